@@ -190,6 +190,10 @@ public static class Debug
         var w = type is LogType.Log ? Console.Out : Console.Error;
         // many lines arrive with their own line break; the console gets one either way
         var line = text.EndsWith('\n') ? text.AsSpan(0, text.Length - (text.EndsWith("\r\n", StringComparison.Ordinal) ? 2 : 1)) : text.AsSpan();
+        // a line may carry text from outside (a server's names and messages): the terminal never gets its control
+        // characters, which could move the cursor, clear the screen or retitle the window
+        string? shown = Visible(line);
+        if (shown != null) line = shown.AsSpan();
         if (type is LogType.Log)
         {
             w.WriteLine(line);
@@ -210,6 +214,26 @@ public static class Debug
         line.CopyTo(buf.AsSpan(name.Length + 2));
         w.WriteLine(buf.AsSpan(0, name.Length + 2 + line.Length));
         ArrayPool<char>.Shared.Return(buf);
+    }
+
+    static bool IsControl(char c) => c is < ' ' and not '\n' and not '\t' || c is >= '\u007f' and <= '\u009f';
+
+    /// <summary>The line with each control character written as visible text (caret notation, "^[" for escape);
+    /// null when it has none.</summary>
+    internal static string? Visible(ReadOnlySpan<char> line)
+    {
+        int i = 0;
+        while (i < line.Length && !IsControl(line[i])) i++;
+        if (i == line.Length) return null;
+        var sb = new System.Text.StringBuilder(line.Length + 8);
+        foreach (char c in line)
+        {
+            if (!IsControl(c)) sb.Append(c);
+            else if (c < ' ') sb.Append('^').Append((char)(c + '@'));
+            else if (c == '\u007f') sb.Append("^?");
+            else sb.Append("\\u").Append(((int)c).ToString("x4"));
+        }
+        return sb.ToString();
     }
 
     static void Safe(LogCallback? cb, string text, string stack, LogType type, bool detail)

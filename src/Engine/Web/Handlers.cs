@@ -62,12 +62,23 @@ public abstract class DownloadHandler : IDisposable
 /// <summary>Keeps the body in memory.</summary>
 public sealed class DownloadHandlerBuffer : DownloadHandler
 {
+    /// <summary>The most a body kept in memory may hold unless the handler is told otherwise: a host that sends
+    /// without end fails the request here instead of filling the memory.</summary>
+    public const long DefaultMaxLength = 64L * 1024 * 1024;
+
     readonly MemoryStream _body = new();
     byte[]? _data;
 
+    /// <summary>The most bytes the body may hold; a longer body fails the request.</summary>
+    public long maxLength { get; set; } = DefaultMaxLength;
+
     internal override void Write(byte[] buffer, int count)
     {
-        lock (_body) _body.Write(buffer, 0, count);
+        lock (_body)
+        {
+            if (_body.Length + count > maxLength) throw new IOException($"The answer is longer than {maxLength} bytes");
+            _body.Write(buffer, 0, count);
+        }
     }
 
     internal override void Finish(bool success)

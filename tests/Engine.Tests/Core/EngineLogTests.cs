@@ -50,6 +50,39 @@ public sealed class EngineLogTests
         Assert.Equal(5, e.Log.Messages.Count);
     }
 
+    // control characters from outside text reach the terminal as visible text; the log's listeners get the line as it is
+    [Theory]
+    [InlineData("name \u001b[2J\u001b]0;title\u0007 end", "name ^[[2J^[]0;title^G end")]
+    [InlineData("over\rwritten", "over^Mwritten")]
+    [InlineData("c1 \u009b31m del \u007f", "c1 \\u009b31m del ^?")]
+    [InlineData("two\nlines\tand a tab", "two\nlines\tand a tab")]
+    [InlineData("汉字 plain", "汉字 plain")]
+    public void The_console_gets_control_characters_as_visible_text(string text, string shown)
+    {
+        using var e = new TestEngine();
+        var (echo, info, output, error) = (Debug.echoToConsole, Debug.echoInformation, Console.Out, Console.Error);
+        var o = new StringWriter();
+        var r = new StringWriter();
+        try
+        {
+            Console.SetOut(o);
+            Console.SetError(r);
+            Debug.echoToConsole = true;
+            Debug.echoInformation = true;
+            Debug.Log(text);
+            Debug.LogWarning(text);
+        }
+        finally
+        {
+            (Debug.echoToConsole, Debug.echoInformation) = (echo, info);
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        Assert.Equal(shown + Environment.NewLine, o.ToString());
+        Assert.Equal("Warning: " + shown + Environment.NewLine, r.ToString());
+        Assert.Equal(text, e.Log.Messages[0].message);
+    }
+
     [Fact]
     public void Receivers_that_keep_a_line_keep_it_once_its_pooled_string_serves_the_next()
     {

@@ -144,7 +144,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     static void Say(LogType type, string text)
     {
         if (type == LogType.Error) Debug.LogError(text);
-        else Debug.LogWarning(text);
+        else if (type == LogType.Warning) Debug.LogWarning(text);
+        else Debug.Log(text);
     }
 
     /// <summary>Opens the window, trying again a moment later when the display refuses it.</summary>
@@ -155,7 +156,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         for (int attempt = 1; ; attempt++)
         {
             RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (RL.Raylib.IsWindowReady()) return true;
+            if (RL.Raylib.IsWindowReady())
+            {
+                FitScreen(options.Width, options.Height, say);
+                return true;
+            }
             if (attempt == OpenAttempts)
             {
                 say(LogType.Error, $"The window could not be opened ({OpenAttempts} tries); running without drawing");
@@ -164,6 +169,30 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             say(LogType.Warning, $"The window could not be opened (try {attempt} of {OpenAttempts}); trying again");
             Thread.Sleep(300);
         }
+    }
+
+    /// <summary>A window larger than its screen (a small laptop's) would have its edges, and the controls drawn
+    /// there, out of sight: it is made as large as fits, of the same shape, in the middle of the screen.</summary>
+    static void FitScreen(int width, int height, Action<LogType, string> say)
+    {
+        int m = RL.Raylib.GetCurrentMonitor();
+        int sw = RL.Raylib.GetMonitorWidth(m), sh = RL.Raylib.GetMonitorHeight(m);
+        var (w, h) = FitWithin(width, height, sw, sh);
+        if (w == width && h == height) return;
+        RL.Raylib.SetWindowSize(w, h);
+        var at = RL.Raylib.GetMonitorPosition(m);
+        RL.Raylib.SetWindowPosition((int)at.X + (sw - w) / 2, (int)at.Y + (sh - h) / 2);
+        say(LogType.Log, $"The screen is {sw}x{sh}: the window opens at {w}x{h}");
+    }
+
+    /// <summary>The largest size of the window's shape within the screen; the window's own when it fits (or when
+    /// the screen's size is not known).</summary>
+    internal static (int Width, int Height) FitWithin(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        if (width <= screenWidth && height <= screenHeight) return (width, height);
+        double scale = Math.Min((double)screenWidth / width, (double)screenHeight / height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
     /// <summary>Waits for a window opening on its thread and takes its context; on the main thread only (a

@@ -131,10 +131,15 @@ namespace Network
         static readonly object flag = new();
         static HttpUtil? instance;
 
+        /// <summary>The most a blocking answer may hold: these are short texts (a gateway's, a notice, a sign-in's
+        /// answer), and a host that sends without end would otherwise fill the memory before the time-out.</summary>
+        public const int MaxAnswerBytes = 16 * 1024 * 1024;
+
         // blocking requests only: asynchronous ones go through the engine's web requests
         static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
         {
             Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxAnswerBytes,
         };
 
         public static HttpUtil Instance

@@ -5,8 +5,9 @@ namespace NS_Battle
     /// <summary>Drives a body module's animator (a tail's) by the owner's state names, through the module-action table.</summary>
     public class BodyModuleAnimatorComponent
     {
-        /// <summary>Owner state -> module state, shared by every module (empty answers are kept too).</summary>
-        public static readonly Dictionary<string, string> m_ActionDic = new(StringComparer.Ordinal);
+        /// <summary>(module, owner state) -> module state, shared by every module (empty answers are kept too). The
+        /// module is part of the key: a tail and a wing answer the same owner state with states of their own.</summary>
+        public static readonly Dictionary<(uint Module, string State), string> m_ActionDic = new();
 
         public uint ModuleID { get; set; }
         public Animator? m_Animator;
@@ -23,10 +24,10 @@ namespace NS_Battle
         public void CrossFadeAnimation(string stateName, float duration, int layer, float offset)
         {
             if (m_Animator == null) return;
-            if (!m_ActionDic.TryGetValue(stateName, out var state))
+            if (!m_ActionDic.TryGetValue((ModuleID, stateName), out var state))
             {
                 state = NS_DataCenter.ResBinData.Instance.GetModuleActionByTwoKey(ModuleID, stateName) ?? "";
-                m_ActionDic[stateName] = state;
+                m_ActionDic[(ModuleID, stateName)] = state;
             }
             m_TempStateName = string.IsNullOrEmpty(state) ? m_FirstStateName : state;
             m_Animator.CrossFade(m_TempStateName, duration, layer, offset);

@@ -276,20 +276,25 @@ public class UIHudSample : MonoBehaviour
 
     /// <summary>Where names stand so that none covers another: for each name (its foot's place, its width), lowest
     /// first, the shift from its own place (across, up) in UI units. Names a line apart or further do not
-    /// collide.</summary>
-    public static void Spread(IReadOnlyList<(Vector2 at, float width)> names, List<Vector2> shifts)
+    /// collide. A name stays whole between the window's edges (<paramref name="left"/>, <paramref name="right"/>):
+    /// a wolf at the edge of the view shows its whole name, moved in.</summary>
+    public static void Spread(IReadOnlyList<(Vector2 at, float width)> names, List<Vector2> shifts,
+        float left = float.NegativeInfinity, float right = float.PositiveInfinity)
     {
         shifts.Clear();
         for (int i = 0; i < names.Count; i++)
         {
             var (p, w) = names[i];
-            var chosen = new Vector2(0, NameLine * s_places[^1].up);
+            // in from the edge first (where the window is narrower than the name, its middle stays)
+            float inward = right - left >= w ? Math.Clamp(p.X, left + w / 2, right - w / 2) - p.X : 0f;
+            var chosen = new Vector2(inward, NameLine * s_places[^1].up);
             float best = float.MaxValue;
             foreach (var (across, up) in s_places)
             {
-                var c = new Vector2(across * w, up * NameLine);
+                var c = new Vector2(inward + across * w, up * NameLine);
+                if (right - left >= w && (p.X + c.X - w / 2 < left - 0.5f || p.X + c.X + w / 2 > right + 0.5f)) continue;
                 // how far the name goes from its place in UI units, each line up past the first dearer
-                float cost = MathF.Abs(c.X) + c.Y * (1f + 0.5f * Math.Max(0, up - 1)) + (across < 0 ? 0.01f : 0f);
+                float cost = MathF.Abs(c.X - inward) + c.Y * (1f + 0.5f * Math.Max(0, up - 1)) + (across < 0 ? 0.01f : 0f);
                 if (cost >= best) continue;
                 bool free = true;
                 for (int j = 0; j < i && free; j++)
@@ -320,13 +325,24 @@ public class UIHudSample : MonoBehaviour
             var p = _shown[i].transform.localPosition;
             _spreadIn.Add((new Vector2(p.X, p.Y), WidthOf(_shown[i])));
         }
-        Spread(_spreadIn, _spreadOut);
+        var (left, right) = _shown.Count > 0 ? Edges(_shown[0].transform.parent) : (float.NegativeInfinity, float.PositiveInfinity);
+        Spread(_spreadIn, _spreadOut, left, right);
         for (int i = 0; i < _shown.Count; i++)
         {
             var shift = _spreadOut[i];
             if (PartsOf(_shown[i]).stack is { } stack && (MathF.Abs(stack.localPosition.Y - shift.Y) > 0.5f || MathF.Abs(stack.localPosition.X - shift.X) > 0.5f))
                 stack.localPosition = new Vector3(shift.X, shift.Y, 0);
         }
+    }
+
+    /// <summary>The window's left and right edges in the names' units (their parent's); none without a UI camera.</summary>
+    static (float left, float right) Edges(Transform? parent)
+    {
+        var cam = HudPlace.UICamera;
+        if (cam is null || parent is null) return (float.NegativeInfinity, float.PositiveInfinity);
+        var l = parent.InverseTransformPoint(cam.ScreenToWorldPoint(new Vector3(0, 0, 0)));
+        var r = parent.InverseTransformPoint(cam.ScreenToWorldPoint(new Vector3(Screen.width, 0, 0)));
+        return l.X <= r.X ? (l.X, r.X) : (r.X, l.X);
     }
 
     /// <summary>The head point a name follows.</summary>

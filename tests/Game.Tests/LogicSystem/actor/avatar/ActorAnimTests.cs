@@ -123,7 +123,9 @@ public sealed class ActorAnimTests : IDisposable
     {
         AvatarKit.Load(new("dataconfig_bodymoduleaction", "The tail's states for its owner's.",
             new[] { "ModuleID=7", "MasterAction=Run", "ModuleAction=tail_run" },
-            new[] { "ModuleID=7", "MasterAction=Stand", "ModuleAction=tail_idle" }));
+            new[] { "ModuleID=7", "MasterAction=Stand", "ModuleAction=tail_idle" },
+            new[] { "ModuleID=8", "MasterAction=Stand", "ModuleAction=wing_fold" },
+            new[] { "ModuleID=8", "MasterAction=Fly", "ModuleAction=wing_flap" }));
         var module = new NS_Battle.BodyModuleAnimatorComponent();
         module.Init(7, new GameObject("tail").AddComponent<Animator>());
         Assert.Equal("tail_run", module.m_FirstStateName);
@@ -131,7 +133,17 @@ public sealed class ActorAnimTests : IDisposable
         Assert.Equal("tail_idle", module.m_CurStateName);
         module.CrossFadeAnimation("Jump", 0.1f, 0, 0f);
         Assert.Equal("tail_run", module.m_CurStateName);
-        Assert.Equal("", NS_Battle.BodyModuleAnimatorComponent.m_ActionDic["Jump"]);
+        Assert.Equal("", NS_Battle.BodyModuleAnimatorComponent.m_ActionDic[(7u, "Jump")]);
+        // a second module asks the same owner states: it plays its own module's states, not the tail's
+        var wing = new NS_Battle.BodyModuleAnimatorComponent();
+        wing.Init(8, new GameObject("wing").AddComponent<Animator>());
+        wing.CrossFadeAnimation("Stand", 0.1f, 0, 0f);
+        Assert.Equal("wing_fold", wing.m_CurStateName);
+        wing.CrossFadeAnimation("Jump", 0.1f, 0, 0f);
+        Assert.Equal(wing.m_FirstStateName, wing.m_CurStateName);
+        module.CrossFadeAnimation("Stand", 0.1f, 0, 0f);
+        Assert.Equal("tail_idle", module.m_CurStateName);
+        wing.UnInit();
         module.UnInit();
         Assert.Empty(NS_Battle.BodyModuleAnimatorComponent.m_ActionDic);
 

@@ -52,6 +52,27 @@ public sealed class HudLayoutTests : IDisposable
         if (names.Count == 2 && names[1].at == names[0].at) Assert.Equal(new Vector2(0, Line), shifts[1]);
     }
 
+    // the window's edges at -640 and 640: names whose heads stand at or past an edge (still in view) come in whole
+    [Theory]
+    [InlineData(new float[] { 630 }, new float[] { -32 })]
+    [InlineData(new float[] { -650 }, new float[] { 52 })]
+    [InlineData(new float[] { 0 }, new float[] { 0 })]
+    [InlineData(new float[] { 620, 630 }, new float[] { -22, -32 })]
+    public void A_name_at_the_windows_edge_stays_whole_inside_it(float[] xs, float[] across)
+    {
+        var names = xs.Select(x => (new Vector2(x, 0), 84f)).ToList();
+        var shifts = new List<Vector2>();
+        UIHudSample.Spread(names, shifts, -640f, 640f);
+        for (int i = 0; i < names.Count; i++)
+        {
+            float x = names[i].Item1.X + shifts[i].X;
+            Assert.InRange(x - 42, -640.5f, 640.5f);
+            Assert.InRange(x + 42, -640.5f, 640.5f);
+            Assert.Equal(across[i], shifts[i].X, 0.01f);
+            for (int j = 0; j < i; j++) Assert.False(Collide(names[i], shifts[i], names[j], shifts[j]), $"names {j} and {i} cover one another");
+        }
+    }
+
     [Fact]
     public void A_wide_name_over_a_narrow_one_goes_a_line_up_rather_than_far_aside()
     {

@@ -180,6 +180,29 @@ public sealed class HudWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_name_whose_head_stands_at_the_windows_edge_comes_in_whole()
+    {
+        var (e, c, cam) = Start();
+        using var _ = e;
+        var page = UIHudSample.Current!;
+        page.moving = false;
+        e.Step(1);
+        // the cube's head point 3 pixels inside the right edge (still in view): its bar, 42 pixels wide, comes in
+        var head = page.HeadPoint(0);
+        var s = cam.WorldToScreenPoint(head);
+        var edge = cam.ScreenToWorldPoint(new Vector3(W - 3, s.Y, s.Z));
+        page.targets[0].position += edge - head;
+        e.Step(3);
+        var want = Expected(cam, page.HeadPoint(0));
+        Assert.InRange(want.X, W - 8, W);
+        var shot = Capture(e);
+        var bar = BarCentre(shot, new Vector2(W - 40, want.Y));
+        // the fill's centre is 4 pixels left of the bar's, whose right end is inside the window
+        Assert.True(bar is not null && bar.Value.X + 4 + 21 <= W + 1, $"the bar at {bar} (its head at {want})");
+        Assert.Empty(e.Log.Errors);
+    }
+
+    [Fact]
     public void Names_and_numbers_on_one_spot_stand_a_line_apart()
     {
         var (e, c, cam) = Start();

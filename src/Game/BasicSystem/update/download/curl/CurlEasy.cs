@@ -43,6 +43,10 @@ namespace Framework
         /// <summary>Redirects followed by one request at most; each goes to https or keeps the scheme.</summary>
         public const int MaxRedirects = 5;
 
+        /// <summary>The most an answer kept in memory (no output file) may hold: a host that sends without end fails
+        /// the request here instead of filling the memory.</summary>
+        public const long MaxMemoryBody = 64L * 1024 * 1024;
+
         static readonly object s_GlobalGate = new();
         static bool s_GlobalDone;
         static string? s_capath;
@@ -757,6 +761,11 @@ namespace Framework
                 {
                     case BodyRule.Refuse: return 0;
                     case BodyRule.Discard: return n;
+                }
+                if (easy._bodyStream is MemoryStream m && m.Length + (long)n > MaxMemoryBody)
+                {
+                    easy._refusal = string.Format(CultureInfo.InvariantCulture, "The answer is longer than {0} bytes", MaxMemoryBody);
+                    return 0;
                 }
                 easy._bodyStream.Write(new ReadOnlySpan<byte>(data, (int)n));
                 Interlocked.Add(ref easy._received, (long)n);
