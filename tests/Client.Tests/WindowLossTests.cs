@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fixtures;
 using Xunit;
 
@@ -11,14 +10,6 @@ namespace Client.Tests;
 /// </summary>
 public sealed class WindowLossTests
 {
-    static string Xdotool(string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output.Trim();
-    }
-
     [Fact]
     public void A_destroyed_window_ends_the_run_through_its_quit_step_with_exit_code_0()
     {
@@ -29,48 +20,32 @@ public sealed class WindowLossTests
             new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") });
         run.WaitFor("First frame drawn", 120);
         // this run's own window, whatever else the display shows
-        var win = Xdotool($"search --sync --pid {run.Id}").Split('\n')[0];
+        var win = OwnDisplay.Xdotool(null, $"search --sync --pid {run.Id}").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(win), run.Describe());
         // a few frames drawn on it first
         Thread.Sleep(1500);
-        Xdotool("windowclose " + win);
+        OwnDisplay.Xdotool(null, "windowclose " + win);
         Assert.Equal(0, run.Exit(60));
         var log = File.ReadAllText(s.Path("data/Debug.Log"));
         Assert.Contains("the window is gone; quitting", log);
         Assert.Contains("Begin quit", log);
         Assert.DoesNotContain("X Error of failed request", run.Stderr);
     }
+
     [Fact]
     public void A_display_that_ends_under_the_program_ends_the_run_through_its_quit_step_with_exit_code_0()
     {
         // a display server of this test's own, ended while the program draws on it
-        int n = Enumerable.Range(300, 40).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
-        using var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        try
-        {
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            Assert.True(File.Exists($"/tmp/.X11-unix/X{n}"), "Xvfb did not start");
-            using var s = new Scratch();
-            using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--frames", "40000", "--data", s.Path("data")],
-                new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" });
-            run.WaitFor("First frame drawn", 120);
-            Thread.Sleep(1500);
-            server.Kill();
-            server.WaitForExit();
-            Assert.Equal(0, run.Exit(60));
-            var log = File.ReadAllText(s.Path("data/Debug.Log"));
-            Assert.Contains("The connection to the X display broke: the window is gone; quitting", log);
-            Assert.Contains("Begin quit", log);
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
-            // a killed server leaves its lock and socket behind
-            File.Delete($"/tmp/.X{n}-lock");
-            File.Delete($"/tmp/.X11-unix/X{n}");
-        }
+        using var display = new OwnDisplay();
+        using var s = new Scratch();
+        using var run = new ProgramRun(ProgramRun.BuiltFolder, ["--frames", "40000", "--data", s.Path("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        run.WaitFor("First frame drawn", 120);
+        Thread.Sleep(1500);
+        display.Kill();
+        Assert.Equal(0, run.Exit(60));
+        var log = File.ReadAllText(s.Path("data/Debug.Log"));
+        Assert.Contains("The connection to the X display broke: the window is gone; quitting", log);
+        Assert.Contains("Begin quit", log);
     }
 }
