@@ -473,7 +473,7 @@ namespace Zorv.ResourceSys
             if (!IsReleaseBuild)
                 EngineDebug.LogError(string.Format("AssetCache.GetSync获取了1个Asset==null的资源 资源:{0} 引用计数:{1}  resID{2}", assetName, count, resID));
             m_clientRef.Remove(resID);
-            // the record leaves through the usual removal, so its bundle's count drops and the bundle can close
+            // the record leaves through the usual removal; without a bundle no bundle's count changes
             RemoveExplicitRef(assetName);
             return false;
         }

@@ -148,6 +148,7 @@ public sealed class AssetZip
                     var key = name.Replace("assets/", "", StringComparison.Ordinal);
                     if (!mZipEntrys.TryAdd(key, i))
                     {
+                        // indexing goes on: stopping here would leave every later packaged file unreadable
                         Debug.LogError($"AssetZip: entry '{name}' has the same name '{key}' as an earlier entry; the earlier one is kept");
                         zip.Forget(i);
                     }

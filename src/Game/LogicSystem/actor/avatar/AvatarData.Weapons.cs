@@ -111,6 +111,7 @@ namespace NS_Actor
             if (batch.count < expected) return;
             m_dyeBatches.Remove(batch.part);
             var info = GetMeshrenderer(batch.part);
+            // a hung part (waist, wing) has no initial renderer: its own renderer takes the dye, or it would never show
             if (info == null && m_partObjDic.TryGetValue(batch.part, out var hung) && hung != null)
                 info = AvatarUtils.GetPartSkinned(AvatarUtils.GetPartName(batch.part), hung);
             if (info != null)

@@ -18,6 +18,7 @@ namespace NS_Monster
         {
             m_firstShenshouAttr.Clear();
             if (luaTable == null) return;
+            // every key is read: a table keyed by attribute ids has a Lua length of 0, and testing it would drop them all
             try
             {
                 foreach (var key in luaTable.Keys)

@@ -77,7 +77,7 @@ namespace NS_Actor
             if (asset == null)
             {
                 BuilderHelper.UnloadResource(ref uid);
-                Debug.LogError(string.Format("CreateActorModelSync go is null, roleConfigId:{0}", roleConfigId));
+                if (!BuilderHelper.IsRelease) Debug.LogError(string.Format("CreateActorModelSync go is null, roleConfigId:{0}", roleConfigId));
                 return null;
             }
             var go = (GameObject)Engine.Object.Instantiate(asset);

@@ -91,6 +91,16 @@ public sealed class BeastTests : IDisposable
         Assert.Equal(1, calls);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_preloader_s_missing_beast_model_is_null_and_logged_outside_a_release_build(bool release, int said)
+    {
+        _kit.Engine.Manifest(release ? "{\"IsReleaseVer\":true}" : "{\"IsReleaseVer\":false}");
+        Assert.Null(BeastBuilder.Instance.CreateActorModelSync(799999));
+        Assert.Equal(said, _kit.Engine.Log.Messages.Count(m => m.message == "CreateActorModelSync go is null, roleConfigId:799999"));
+    }
+
     [Fact]
     public void The_asynchronous_form_of_both_builders_builds_nothing_and_answers_at_once()
     {
