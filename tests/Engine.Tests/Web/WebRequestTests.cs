@@ -185,37 +185,13 @@ public class WebRequestTests
     public void A_body_without_end_fails_the_request_at_the_memory_bound()
     {
         using var e = new TestEngine();
-        // a body of no stated length that goes on until the client stops reading (or 256 MiB)
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        long sent = 0;
-        var serving = Task.Run(() =>
-        {
-            using var s = listener.AcceptSocket();
-            s.Receive(new byte[4096]);
-            s.Send(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"));
-            var block = new byte[64 * 1024];
-            try
-            {
-                while (sent < 256L * 1024 * 1024) sent += s.Send(block);
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-            }
-        });
-        try
-        {
-            using var req = WebRequest.Get("http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port + "/");
-            Finish(e, req.SendWebRequest(), 60);
-            Assert.Equal(WebRequestResult.DataProcessingError, req.result);
-            Assert.Equal($"The answer is longer than {DownloadHandlerBuffer.DefaultMaxLength} bytes", req.error);
-            Assert.True(serving.Wait(30000));
-            Assert.True(sent < 2 * DownloadHandlerBuffer.DefaultMaxLength, $"the client read {sent} bytes");
-        }
-        finally
-        {
-            listener.Stop();
-        }
+        using var host = new EndlessHost();
+        using var req = WebRequest.Get(host.Url());
+        Finish(e, req.SendWebRequest(), 60);
+        Assert.Equal(WebRequestResult.DataProcessingError, req.result);
+        Assert.Equal($"The answer is longer than {DownloadHandlerBuffer.DefaultMaxLength} bytes", req.error);
+        Assert.True(host.Ended(30000, out long sent));
+        Assert.True(sent < 2 * DownloadHandlerBuffer.DefaultMaxLength, $"the client read {sent} bytes");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Fixtures;
 using Network;
 using Xunit;
 
@@ -207,40 +208,14 @@ public class HttpUtilTests : IDisposable
     [Fact]
     public void An_answer_without_end_is_a_failure_once_it_passes_the_bound_not_the_whole_memory()
     {
-        // a host that answers with a body of no stated length and sends until the client stops reading (or 64 MiB)
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        long sent = 0;
-        var serving = Task.Run(() =>
-        {
-            using var s = listener.AcceptSocket();
-            var head = new byte[4096];
-            s.Receive(head);
-            s.Send(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n"));
-            var block = new byte[64 * 1024];
-            Array.Fill(block, (byte)'[');
-            try
-            {
-                while (sent < 64L * 1024 * 1024) sent += s.Send(block);
-            }
-            catch (SocketException)
-            {
-            }
-        });
-        try
-        {
-            HttpUtil.SyncTimeoutMs = 20000;
-            var url = "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/GateWays/get";
-            Assert.Equal("", HttpUtil.Instance.RequestSyncByGet(url, out bool isError));
-            Assert.True(isError);
-            Assert.True(serving.Wait(20000));
-            Assert.True(sent < 32L * 1024 * 1024, $"the client read {sent} bytes");
-            Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains(HttpUtil.MaxAnswerBytes.ToString()));
-        }
-        finally
-        {
-            listener.Stop();
-        }
+        using var host = new EndlessHost(64L * 1024 * 1024, (byte)'[');
+        HttpUtil.SyncTimeoutMs = 20000;
+        var url = host.Url("/GateWays/get");
+        Assert.Equal("", HttpUtil.Instance.RequestSyncByGet(url, out bool isError));
+        Assert.True(isError);
+        Assert.True(host.Ended(20000, out long sent));
+        Assert.True(sent < 32L * 1024 * 1024, $"the client read {sent} bytes");
+        Assert.Contains(_kit.Engine.Log.Messages, m => m.message.Contains(HttpUtil.MaxAnswerBytes.ToString()));
     }
 
     [Theory]

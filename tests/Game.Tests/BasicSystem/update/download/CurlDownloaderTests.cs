@@ -222,37 +222,13 @@ public sealed class CurlDownloaderTests : IDisposable
     [Fact]
     public void An_answer_to_memory_without_end_fails_at_the_memory_bound()
     {
-        // a host that answers with a body of no stated length and sends until the client stops reading (or 256 MiB)
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        long sent = 0;
-        var serving = Task.Run(() =>
-        {
-            using var s = listener.AcceptSocket();
-            s.Receive(new byte[4096]);
-            s.Send(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"));
-            var block = new byte[64 * 1024];
-            try
-            {
-                while (sent < 256L * 1024 * 1024) sent += s.Send(block);
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-            }
-        });
-        try
-        {
-            using var easy = new CurlEasy { uri = new Uri("http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port + "/notice"), retryInterval = 10 };
-            Assert.NotEqual(0, easy.Perform());
-            Assert.Null(easy.inData);
-            Assert.True(serving.Wait(30000));
-            Assert.True(sent < 2 * CurlEasy.MaxMemoryBody, $"the client read {sent} bytes");
-            Assert.Contains(_e.Log.Messages, m => m.message.Contains($"The answer is longer than {CurlEasy.MaxMemoryBody} bytes"));
-        }
-        finally
-        {
-            listener.Stop();
-        }
+        using var host = new EndlessHost();
+        using var easy = new CurlEasy { uri = new Uri(host.Url("/notice")), retryInterval = 10 };
+        Assert.NotEqual(0, easy.Perform());
+        Assert.Null(easy.inData);
+        Assert.True(host.Ended(30000, out long sent));
+        Assert.True(sent < 2 * CurlEasy.MaxMemoryBody, $"the client read {sent} bytes");
+        Assert.Contains(_e.Log.Messages, m => m.message.Contains($"The answer is longer than {CurlEasy.MaxMemoryBody} bytes"));
     }
 
     [Fact]
