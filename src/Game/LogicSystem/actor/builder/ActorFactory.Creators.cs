@@ -441,10 +441,10 @@ public sealed partial class ActorFactory
             var link = go.GetComponent<ActorObjectData>() ?? go.AddComponent<ActorObjectData>();
             link.Init(actor);
             link.resUID = lUid;
-            // the model arrived from the same path: building it from the path again would stack a second copy
             var model = BuilderHelper.NormalModelInit(asset, go, uid);
             InitLogicObjComp(go, false);
             actor.SetObject(0, go, roleConfigID, null!);
+            CreateAssetGO(path, go);
             link.ModelRootGo = model;
             Utility_GameObject.RecursiveSetLayerValAll(go.transform, BuilderHelper.LayerOf("UI"));
             CallOnce(callBack, actor);
