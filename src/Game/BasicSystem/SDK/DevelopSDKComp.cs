@@ -114,7 +114,8 @@ public sealed class DevelopSDKComp : SDKBaseComponent
         {
             var reply = SdkJson.Parse(answer)!;
             message = reply["message"]?.GetValue<string>();
-            var status = reply["status"]?.GetValue<int>() ?? 0;
+            // only a numeric status 0 is success; an answer without one is unreadable
+            var status = reply["status"]!.GetValue<int>();
             if (status != 0) return (false, message ?? failure);
             var data = reply["data"]!;
             mResUrls = (data["resource_url"]?.GetValue<string>() ?? "").Split(';');

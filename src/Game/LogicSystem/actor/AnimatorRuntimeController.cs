@@ -98,7 +98,8 @@ namespace NS_Battle
             var a = _animator!;
             var ctrl = a.runtimeAnimatorController;
             if (ctrl == null) return;
-            // an override made here before is unwrapped, so overrides never nest
+            // an override made here before is unwrapped: its slots hold the clips the new set-up gave back, and
+            // wrapping it would let them play through every slot not yet filled (and nest once per set-up)
             if (ctrl is AnimatorOverrideController own && own == _overrideAnimator && own.runtimeAnimatorController != null)
                 ctrl = own.runtimeAnimatorController;
             _overrideAnimator = new AnimatorOverrideController(ctrl) { name = ctrl.name };

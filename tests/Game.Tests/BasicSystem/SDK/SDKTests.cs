@@ -221,6 +221,8 @@ public sealed class SDKTests : IDisposable
     [InlineData("{\"status\":-1,\"data\":{\"host\":\"g\",\"port\":5}}", false, "2794")]
     [InlineData("{\"status\":0,\"message\":\"ok\",\"data\":{\"host\":\"g\",\"port\":5}}", true, "ok")]
     [InlineData("{\"status\":0,\"message\":\"ok\"}", false, "ok")]
+    [InlineData("{\"message\":\"no status\",\"data\":{\"host\":\"g\",\"port\":5}}", false, "no status")]
+    [InlineData("{\"data\":{\"host\":\"g\",\"port\":5}}", false, "2794")]
     public void Only_gateway_status_0_is_success_and_a_failure_passes_on_the_gateways_message(string answer, bool ok, string text)
     {
         _e.Put("LocalConfig/ProjectConfig.bytes", "{\"HostUrl\":\"http://gw/get\"}", streaming: true);

@@ -170,6 +170,7 @@ public class PlatformWindows : PlatformBase
     public static JsonObject? ParseLauncherJson(string? arg)
     {
         if (string.IsNullOrEmpty(arg)) return null;
+        // an argument that is already JSON keeps its escapes: stripping them would change or break its values
         return PlatformSDKBase.ParseObject(arg) ?? (arg.Contains('\\') ? PlatformSDKBase.ParseObject(arg.Replace("\\", "")) : null);
     }
 

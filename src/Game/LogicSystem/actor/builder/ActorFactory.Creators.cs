@@ -446,6 +446,7 @@ public sealed partial class ActorFactory
             var model = BuilderHelper.NormalModelInit(asset, go, uid);
             InitLogicObjComp(go, false);
             actor.SetObject(0, go, roleConfigID, null!);
+            CreateAssetGO(path, go);
             link.ModelRootGo = model;
             Utility_GameObject.RecursiveSetLayerValAll(go.transform, BuilderHelper.LayerOf("UI"));
             CallOnce(callBack, actor);

@@ -91,6 +91,8 @@ public sealed class CreatorTests : IDisposable
         var second = (UIShenshou)_kit.Actors.Lua.State["second"];
         Assert.Equal(LayerMask.NameToLayer("UI"), second.m_gameObject!.layer);
         Assert.NotNull(second.m_modelObj);
+        // the model is built from the path's own model asset once the logic object is set up
+        Assert.Single(second.m_gameObject.GetComponentsInChildren<Transform>(true), t => t.name.StartsWith("200002_mode", StringComparison.Ordinal));
         Assert.Equal(new[] { "SpeedComp", "HpAbsorbCtrl", "ImmuneCtrl", "DamageCorrectCtrl", "AttrCalcCtrl" }, second.m_components.Select(c => c.GetType().Name));
         _kit.Made.Add(second);
     }

@@ -134,28 +134,29 @@ namespace Utility
             }
         }
 
-        /// <summary>Writes the object as packaged data to the named file, whole or not at all.</summary>
-        public bool Save<T>(T ob, string strFileName) => DoSave(ob, typeof(T), strFileName, eWorkMode.eSerialToDisk);
+        // Nothing saves through these at run time; data tools write through Write with a stream of their own.
+        public void Save<T>(T ob, string strFileName) { }
 
-        /// <summary>Writes the object to the named file at run time, whole or not at all.</summary>
-        public bool SaveRT<T>(T ob, string strFileName) => DoSave(ob, typeof(T), strFileName, eWorkMode.eSerialToRT);
+        public void SaveRT<T>(T ob, string strFileName) { }
 
-        bool DoSave(object? ob, Type t, string strFileName, eWorkMode mode)
+        /// <summary>Writes the object's record to the stream, whole or not at all; false (with <see cref="LastError"/>) on failure.</summary>
+        public bool Write<T>(T ob, Stream output)
         {
             LastError = null;
-            var prev = SetWorkMode(mode);
+            var prev = SetWorkMode(eWorkMode.eSerialToRT);
             var ms = new MemoryStream();
             m_stream = ms;
             try
             {
-                if (ob == null) throw new DataEditException("nothing to save");
-                Walk(ref ob, t);
-                AtomicFile.WriteAllBytes(strFileName, ms.GetBuffer().AsSpan(0, (int)ms.Length));
+                object? root = ob;
+                if (root == null) throw new DataEditException("nothing to save");
+                Walk(ref root, typeof(T));
+                output.Write(ms.GetBuffer(), 0, (int)ms.Length);
                 return true;
             }
             catch (Exception e)
             {
-                LastError = "Save error:" + e.Message + "(while saving " + strFileName + ")";
+                LastError = "Save error:" + e.Message;
                 ReleaseLogger.LogError(Mod, 1, "Admin", LastError);
                 return false;
             }
@@ -621,7 +622,7 @@ namespace Utility
             int n = list.Count;
             if (Writing)
             {
-                // a missing element would leave the count ahead of the records
+                // a missing element would leave the count ahead of its records and the file unreadable
                 for (int i = 0; i < n; i++)
                     if (list[i] == null) throw new DataEditException("Error: " + cap + "[" + i + "] is NULL.Stop Renderring it.");
                 WriteTag(eSerialType.eArrayList);
@@ -639,7 +640,6 @@ namespace Utility
                 var e = list[i];
                 if (e == null)
                 {
-                    if (Reading) throw new DataEditException("Error: " + cap + "[" + i + "] is NULL.Stop Renderring it.");
                     if (Dev) ReleaseLogger.LogError(Mod, 1, "Admin", "Error: " + cap + "[" + i + "] is NULL.Stop Renderring it.");
                     continue;
                 }

@@ -112,8 +112,14 @@ public sealed class DataEditSerialTests : IDisposable
     byte[] Save(object value, string name = "out.bytes")
     {
         var d = new DataEdit(1);
-        Assert.True(d.SaveRT(value, PathOf(name)), d.LastError);
+        Assert.True(WriteFile(d, value, PathOf(name)), d.LastError);
         return File.ReadAllBytes(PathOf(name));
+    }
+
+    static bool WriteFile<T>(DataEdit d, T value, string path)
+    {
+        using var fs = File.Create(path);
+        return d.Write(value, fs);
     }
 
     string Put(string hex, string name = "in.bytes")
@@ -317,17 +323,33 @@ public sealed class DataEditSerialTests : IDisposable
         var d = new DataEdit(1);
         Assert.Null(d.LoadRT<WithList>(Put("0B000000 0A000000 03000000 00000000 05000000 00000000 06000000 00000000 07000000")));
         Assert.Contains("holds 2 elements, the data has 3", d.LastError);
+
+        // an absent element takes no record, so the records after it still land on the right elements
+        var holes = new WithList { list = new ArrayList { 0, null, 0 } };
+        var r = new DataEdit(1);
+        Assert.True(r.LoadBinFromRT(Put("0B000000 0A000000 03000000 00000000 05000000 00000000 07000000")));
+        object? root = holes;
+        r.SetWorkMode(eWorkMode.eSerialFromRT);
+        r.SerialInUI(ref root, typeof(WithList), null, null, "x", 0);
+        Assert.Equal(new object?[] { 5, null, 7 }, holes.list.ToArray());
+        Assert.True(_e.Log.Contains("[1] is NULL.Stop Renderring it."));
     }
 
     [Fact]
     public void SavesThatWouldDisagreeWithTheirCountAreRefused()
     {
         var d = new DataEdit(1);
+        var output = new MemoryStream();
+        Assert.False(d.Write(new WithList { list = new ArrayList { 1, null, 3 } }, output));
+        Assert.Equal("Save error:Error: [1] is NULL.Stop Renderring it.", d.LastError);
+        Assert.Equal(0, output.Length);
+        Assert.False(d.Write<Inner?>(null, output));
+
+        // the run-time entry points write nothing
         var path = PathOf("list.bytes");
-        Assert.False(d.SaveRT(new WithList { list = new ArrayList { 1, null, 3 } }, path));
-        Assert.Equal("Save error:Error: [1] is NULL.Stop Renderring it.(while saving " + path + ")", d.LastError);
+        d.Save(new TwoInts { x = 1 }, path);
+        d.SaveRT(new TwoInts { x = 1 }, path);
         Assert.False(File.Exists(path));
-        Assert.False(d.SaveRT<Inner?>(null, path));
     }
 
     [Fact]
@@ -335,7 +357,7 @@ public sealed class DataEditSerialTests : IDisposable
     {
         var d = new DataEdit(1);
         // a type that holds itself has no end when written
-        Assert.False(d.SaveRT(new Node(), PathOf("node.bytes")));
+        Assert.False(d.Write(new Node(), new MemoryStream()));
         Assert.Contains("nested deeper than", d.LastError);
 
         var hex = string.Concat(Enumerable.Repeat("0B000000", DataEdit.MaxDepth + 10));
@@ -381,12 +403,12 @@ public sealed class DataEditSerialTests : IDisposable
         var d = new DataEdit(1);
         d.m_EnumIntDict.Set(2, typeof(Kind));
         var path = PathOf("reg.bytes");
-        Assert.True(d.SaveRT(new TwoInts { x = 2, y = 3 }, path));
+        Assert.True(WriteFile(d, new TwoInts { x = 2, y = 3 }, path));
         Assert.Equal("0B000000 03000000 02000000 00000000 03000000".Replace(" ", ""), Hex(File.ReadAllBytes(path)));
 
         var r = new DataEdit(1);
         r.m_EnumIntDict.Set(0, typeof(Kind));
-        Assert.True(r.SaveRT(new TwoInts { x = 0, y = 0 }, path));
+        Assert.True(WriteFile(r, new TwoInts { x = 0, y = 0 }, path));
         Assert.Equal("0B000000 03000000 00000000 03000000 00000000".Replace(" ", ""), Hex(File.ReadAllBytes(path)));
         Assert.Equal((0, 0), r.LoadRT<TwoInts>(path) is { } t ? (t.x, t.y) : (-1, -1));
         Assert.Null(r.LastError);
