@@ -387,6 +387,8 @@ public class UIHudSample : MonoBehaviour
             // the renderer tells its object when the first number comes into view and leaves it
             tip.meshText.gameObject.PrepareMessage("OnBecameVisible");
             tip.meshText.gameObject.PrepareMessage("OnBecameInvisible");
+            // and its place in the frame's passes, which it takes while its number rises
+            MonoBehaviour.PrepareFrameCalls(tip.gameObject);
             _tipStock.Enqueue(tip);
         }
     }
