@@ -168,7 +168,9 @@ end
 -- sample wolves come in with a few hit points, so that the sample fight is short
 local WOLF_HP = 40
 local MONSTER_NAME = "wolf"
-local TIPS_AHEAD = 4
+-- the damage numbers made ahead: one for each of the level's monsters (a sweep over all of them while the numbers
+-- of the last one still rise), at most TIPS_MOST, and HERO_TIPS for the hero's own wounds
+local TIPS_MOST, HERO_TIPS = 32, 4
 local function side(actor, camp)
   local data = actor:GetActorData()
   if data == nil then return end
@@ -200,8 +202,8 @@ local function stage()
   hud.page:AddActor(hero, role.name)
   -- a bar for each of the level's monsters, made now: the waves take them instead of building theirs in the fight
   hud.page:Reserve(monstersOfLevel(), MONSTER_NAME)
-  -- and the damage numbers a fight shows at once (a wide swing over a wave and the hero's own): the hits take them
-  hud.page:ReserveTips(TIPS_AHEAD)
+  -- and the damage numbers a fight shows at once: the hits take them
+  hud.page:ReserveTips(math.min(monstersOfLevel(), TIPS_MOST) + HERO_TIPS)
   local p = hero:GetPosition()
   fight.home = p
   log(string.format("step 4 done: level %d loaded, hero %s at (%.1f, %.1f), camera following, health bar shown",

@@ -119,8 +119,9 @@ public class MonoBehaviour : Behaviour
 
     /// <summary>
     /// Makes ahead the frame-call entries of the behaviours in <paramref name="tree"/> (switched off ones included)
-    /// that have not joined the passes yet, with their room in the passes' lists: a pool's copy made at a level's
-    /// load then joins its passes in the fight without making either. The calls and their order are the same.
+    /// that have not joined the passes yet, with their room in the passes' lists, and takes the room again for those
+    /// switched off after they joined: a pool's copy made at a level's load then joins its passes in the fight
+    /// without making either. The calls and their order are the same.
     /// </summary>
     public static void PrepareFrameCalls(GameObject tree)
     {
@@ -134,14 +135,22 @@ public class MonoBehaviour : Behaviour
             var b = list[i];
             if (b.m_Destroyed) continue;
             var h = b.m_Hooks ??= HookSet.For(b.GetType());
-            if (h.Update != 0 && b.m_UpdateEntry is null) b.m_UpdateEntry = w.Updates.MakeAhead(b, h.Update, h.ExecutionOrder);
-            if (h.LateUpdate != 0 && b.m_LateUpdateEntry is null) b.m_LateUpdateEntry = w.LateUpdates.MakeAhead(b, h.LateUpdate, h.ExecutionOrder);
-            if (h.FixedUpdate != 0 && b.m_FixedUpdateEntry is null) b.m_FixedUpdateEntry = w.FixedUpdates.MakeAhead(b, h.FixedUpdate, h.ExecutionOrder);
+            if (h.Update != 0) b.m_UpdateEntry = Ahead(w.Updates, b, h.Update, h.ExecutionOrder, b.m_UpdateEntry);
+            if (h.LateUpdate != 0) b.m_LateUpdateEntry = Ahead(w.LateUpdates, b, h.LateUpdate, h.ExecutionOrder, b.m_LateUpdateEntry);
+            if (h.FixedUpdate != 0) b.m_FixedUpdateEntry = Ahead(w.FixedUpdates, b, h.FixedUpdate, h.ExecutionOrder, b.m_FixedUpdateEntry);
         }
         list.Clear();
     }
 
     static readonly List<MonoBehaviour> s_preparing = new();
+
+    // a new entry made ahead, or the room taken again for one switched off after it joined
+    static HookEntry Ahead(HookList list, MonoBehaviour b, nint call, int order, HookEntry? entry)
+    {
+        if (entry is null) return list.MakeAhead(b, call, order);
+        list.KeepRoom(entry);
+        return entry;
+    }
 
     // ---- Coroutines --------------------------------------------------------------------------------
 

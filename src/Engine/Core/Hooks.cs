@@ -250,6 +250,18 @@ internal sealed class HookList
         return e;
     }
 
+    /// <summary>
+    /// An entry whose behaviour was switched off after it joined (a pool's copy made and parked) takes its room in
+    /// the list again, as one made ahead, until it joins again.
+    /// </summary>
+    public void KeepRoom(HookEntry? e)
+    {
+        if (e is not { Alive: false, Ahead: false } || !ReferenceEquals(e.Owner, this)) return;
+        e.Ahead = true;
+        _ahead++;
+        TakeRoom();
+    }
+
     /// <summary>An entry made ahead whose behaviour went without joining gives its room back.</summary>
     public void Forget(HookEntry? e)
     {

@@ -217,6 +217,9 @@ public sealed class DrawList2D
     /// <summary>The commands the list holds before it grows.</summary>
     internal int Capacity => _commands.Capacity;
 
+    /// <summary>Room for <paramref name="commands"/> commands.</summary>
+    internal void EnsureCapacity(int commands) => _commands.EnsureCapacity(commands);
+
     public void Quad(Rect dest, Texture? texture, Color color) => Quad(dest, new Rect(0, 0, 1, 1), texture, color);
 
     /// <summary>A textured quad; uv in [0, 1] with v up, as texture coordinates run.</summary>

@@ -165,10 +165,14 @@ public sealed class UIDrawCall : Object
     }
 
     /// <summary>Spares kept for <paramref name="panel"/>, for runs of the given vertex counts, largest first: the
-    /// spares free for it take the room of the largest runs, and new ones are made for the runs left.</summary>
-    internal static void ReserveSpares(UIPanel panel, List<int> runs)
+    /// spares free for it take the room of the largest runs, and new ones are made for the runs left; with
+    /// <paramref name="texts"/> (the text commands of each run's labels) each spare has room for the most of them.</summary>
+    internal static void ReserveSpares(UIPanel panel, List<int> runs, IReadOnlyList<int>? texts = null)
     {
         runs.Sort(static (a, b) => b.CompareTo(a));
+        int mostTexts = 0;
+        if (texts != null)
+            foreach (int t in texts) mostTexts = Math.Max(mostTexts, t);
         var pool = Pool();
         // the spares by room, largest first, so that each keeps the room it has for the run nearest it
         pool.Sort(static (a, b) => b.verts.Capacity.CompareTo(a.verts.Capacity));
@@ -186,6 +190,9 @@ public sealed class UIDrawCall : Object
             }
             dc.mKeptFor = panel;
             dc.Reserve(runs[i]);
+            // its geometry, a clip's two and the texts of the labels of any of the runs: the fill batches the shown
+            // widgets, and a run of labels may come to a spare reserved for another run's vertices
+            dc.List.EnsureCapacity(3 + mostTexts);
         }
         activeList.EnsureCapacity(activeList.Count + runs.Count);
         // and the cameras' sorted list of them

@@ -108,6 +108,16 @@ public class UILabel : UIWidget
         mRuns.EnsureCapacity(4);
     }
 
+    /// <summary>The runs the label hands the 2D layer as it stands, or a line's with its effect's copies when it
+    /// shows none yet (a text to come), bold ones twice.</summary>
+    internal int RoomRuns()
+    {
+        int copies = mEffectStyle switch { Effect.None => 1, Effect.Outline => 5, Effect.Outline8 => 9, _ => 2 };
+        int runs = 0;
+        for (int i = 0; i < mRuns.Count; i++) runs += mRuns[i].bold ? 2 : 1;
+        return Math.Max(runs, copies);
+    }
+
     /// <summary>The text as wrapped for display (lines joined by line feeds), markup kept.</summary>
     public string processedText
     {

@@ -815,6 +815,8 @@ public class UIPanel : UIRect
     }
 
     static readonly List<int> s_runs = new();
+    // and the text commands each run's labels hand the 2D layer
+    static readonly List<int> s_runTexts = new();
     static readonly List<UIWidget> s_reserving = new();
 
     /// <summary>
@@ -843,8 +845,9 @@ public class UIPanel : UIRect
             ws[j + 1] = x;
         }
         s_runs.Clear();
+        s_runTexts.Clear();
         UIWidget? first = null;
-        int n = 0;
+        int n = 0, texts = 0;
         for (int i = 0; i < ws.Count; i++)
         {
             var w = ws[i];
@@ -853,20 +856,26 @@ public class UIPanel : UIRect
             if (first is not null && (first.batchMode == UIBatchMode.Dynamic || w.batchMode == UIBatchMode.Dynamic || !ReferenceEquals(first.material, w.material) || !ReferenceEquals(first.mainTexture, w.mainTexture) || !Equals(first.batchKey, w.batchKey)))
             {
                 s_runs.Add(n);
+                s_runTexts.Add(texts);
                 first = null;
-                n = 0;
+                n = texts = 0;
             }
             first ??= w;
             n += v;
+            if (w is UILabel label) texts += label.RoomRuns();
         }
-        if (first is not null) s_runs.Add(n);
+        if (first is not null)
+        {
+            s_runs.Add(n);
+            s_runTexts.Add(texts);
+        }
         int count = ws.Count;
         ws.Clear();
         // the head-up helper's tables for the panel (read without the head-up check's log line, which its first fill writes)
         if (hudHelper is { isOpen: true } h && (isHudPanel == 1 || isHudPanel == -1 && cachedTransform.parent is { name: "Hud3DRoot" }))
             h.ReservePanel(this, s_runs, count);
         drawCalls.EnsureCapacity(s_runs.Count);
-        UIDrawCall.ReserveSpares(this, s_runs);
+        UIDrawCall.ReserveSpares(this, s_runs, s_runTexts);
     }
 
     // the vertices of the run of widgets that a draw call starting at widget `from` will hold, as the fill batches them

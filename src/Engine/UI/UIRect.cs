@@ -66,6 +66,9 @@ public abstract class UIRect : MonoBehaviour
     bool mRootSet;
     readonly List<UIRect> mChildren = new();
 
+    /// <summary>Room among this rect's children for <paramref name="count"/> of them.</summary>
+    protected void ReserveChildren(int count) => mChildren.EnsureCapacity(count);
+
     public GameObject cachedGameObject => gameObject;
 
     public Transform cachedTransform => mTrans ??= transform;

@@ -668,11 +668,14 @@ public class UIWidget : UIRect
 
     /// <summary>
     /// Takes the room of the geometry the widget would fill as it stands (for a widget made now and shown later in
-    /// play: a shade, a panel's backdrop), so that its first fill then finds its lists' room taken. Nothing drawn
+    /// play: a shade, a panel's backdrop, a button with its label), so that its first fill then finds its lists' room
+    /// taken, and its children's first show their places among its children. Nothing drawn
     /// changes: a widget with vertices is left as it is, and the trial fill is cleared.
     /// </summary>
     public void ReserveGeometry()
     {
+        // and its child widgets' places in it, which they take as they first show
+        ReserveChildren(transform.childCount);
         var g = geometry;
         if (g.hasVertices) return;
         OnFill(g.verts, g.uvs, g.cols);

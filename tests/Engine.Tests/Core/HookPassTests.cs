@@ -175,6 +175,48 @@ public class HookPassTests
         Assert.Equal(6, updates.Count);
     }
 
+    // a pool's copies switched off as each is made (a tip parked at once, never through a pass), many more than the
+    // passes' lists hold: readied with their tree, their room is taken then, and all of them switched on at once
+    // later (a wide blow's numbers) grow nothing; they join in the order they were made
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copies_switched_off_as_made_take_their_room_when_readied_and_all_switched_on_at_once_grow_nothing(bool readied)
+    {
+        using var e = new TestEngine();
+        var pool = new GameObject("pool");
+        var copies = Enumerable.Range(0, 40).Select(i =>
+        {
+            var go = new GameObject("t" + i);
+            go.transform.SetParent(pool.transform, false);
+            var p = go.AddComponent<P>();
+            p.enabled = false;
+            return p;
+        }).ToArray();
+        e.Step();
+        if (readied) MonoBehaviour.PrepareFrameCalls(pool);
+        // a second time changes nothing
+        if (readied) MonoBehaviour.PrepareFrameCalls(pool);
+        Calls.Clear();
+        Calls.EnsureCapacity(copies.Length);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in copies) c.enabled = true;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (readied) Assert.Equal(0, made);
+        else Assert.True(made > 0);
+        e.Step();
+        Assert.Equal(copies.Select(c => c.name), Calls);
+        Assert.Equal(copies.Length, World.Current.Updates.Count);
+        // switched off again and destroyed, they give their room back: nothing is left waiting in the list
+        foreach (var c in copies) c.enabled = false;
+        if (readied) MonoBehaviour.PrepareFrameCalls(pool);
+        Engine.Object.DestroyImmediate(pool);
+        Calls.Clear();
+        e.Step();
+        Assert.Empty(Calls);
+        Assert.Equal(0, World.Current.Updates.Count);
+    }
+
     // a behaviour bringing a crowd in its update, and one later in the same pass switching off one after it
     public sealed class Crowd : MonoBehaviour
     {

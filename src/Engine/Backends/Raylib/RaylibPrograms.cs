@@ -63,7 +63,7 @@ internal sealed unsafe class RaylibPrograms : IDisposable
 
     public RaylibProgram Get(string program, List<string> keywords, ShaderDrawMode mode)
     {
-        keywords.Sort(StringComparer.Ordinal);
+        SortOrdinal(keywords);
         // the key ("program|KEY_A KEY_B") written in place: a variant already built (a material whose keywords a
         // death's dissolve changed) is found without a string of its own
         int length = program.Length;
@@ -82,6 +82,19 @@ internal sealed unsafe class RaylibPrograms : IDisposable
         v = Build(program, keywords, mode, key);
         _variants[key] = v;
         return v;
+    }
+
+    // in place, by insertion: a few keywords, and the list's own sort with a comparer makes a delegate each time
+    // two or more are on (a blit with a screen effect's keyword among its others)
+    static void SortOrdinal(List<string> keywords)
+    {
+        for (int i = 1; i < keywords.Count; i++)
+        {
+            var k = keywords[i];
+            int j = i - 1;
+            for (; j >= 0 && string.CompareOrdinal(keywords[j], k) > 0; j--) keywords[j + 1] = keywords[j];
+            keywords[j + 1] = k;
+        }
     }
 
     RaylibProgram Build(string program, List<string> keywords, ShaderDrawMode mode, string key)

@@ -448,7 +448,8 @@ public sealed class InteractiveAudio : IInteractiveAudio
         return NewVoice();
     }
 
-    /// <summary>Idle voices and play records made until <paramref name="count"/> sounds can play at once.</summary>
+    /// <summary>Idle voices and play records made until <paramref name="count"/> sounds can play at once, and the room
+    /// to play them.</summary>
     public void ReserveVoices(int count)
     {
         int voices = 0, records = _freePlaying.Count;
@@ -466,6 +467,8 @@ public sealed class InteractiveAudio : IInteractiveAudio
             _idle.Push(v);
         }
         for (; records < count; records++) _freePlaying.Push(new Playing());
+        // and the list of those playing has their room
+        _playing.EnsureCapacity(count);
     }
 
     GameObject NewVoice()

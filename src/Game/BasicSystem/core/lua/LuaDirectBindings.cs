@@ -49,6 +49,8 @@ static class LuaDirectBindings
         LuaDirect.Register(typeof(LuaScreen), "SetLine", s_setLine);
         // the settlement's texts are the script's own, built at the level's end: they cross as characters
         LuaDirect.Register(typeof(UIFightSample), "ShowSettlement", s_showSettlement);
+        // and the panel's two buttons' texts, handed over with it
+        LuaDirect.Register(typeof(UIFightSample), "ShowChoices", s_showChoices);
         // a button's skill name, a table's text the script hands over when the button's skill changes in the fight
         LuaDirect.Register(typeof(UIFightSample), "SetSkill", s_setSkill);
         // and a buff's name, handed over as the hero's buffs change
@@ -187,6 +189,29 @@ static class LuaDirectBindings
                 && LuaStrings.ReadChars(l, 4, ref s_line2, out int b) && LuaStrings.ReadChars(l, 5, ref s_line3, out int c))
                 self.ShowSettlementChars(s_title.AsSpan(0, t), s_line1.AsSpan(0, a), s_line2.AsSpan(0, b), s_line3.AsSpan(0, c));
             else self.ShowSettlement(LuaArgs.Text(l, 2)!, LuaArgs.Text(l, 3)!, LuaArgs.Text(l, 4)!, LuaArgs.Text(l, 5)!);
+            return LuaDirect.Done(l, 0);
+        }
+        catch (Exception e)
+        {
+            return LuaDirect.Fail(state, e.Message);
+        }
+    }
+
+    static readonly KeraLua.LuaFunction s_showChoices = ShowChoicesFromScripts;
+    static char[] s_again = new char[32], s_leave = new char[32];
+
+    // (again, leave): two texts as characters; any other value as the reflective binding converts it
+    static int ShowChoicesFromScripts(nint state)
+    {
+        const string name = "UIFightSample.ShowChoices";
+        var l = LuaDirect.Of(state);
+        try
+        {
+            if (LuaFast.GetTop(l) != 3) return LuaDirect.Fail(state, name + " takes no such number of arguments");
+            var self = LuaArgs.Self<UIFightSample>(l, name);
+            if (LuaStrings.ReadChars(l, 2, ref s_again, out int a) && LuaStrings.ReadChars(l, 3, ref s_leave, out int b))
+                self.ShowChoicesChars(s_again.AsSpan(0, a), s_leave.AsSpan(0, b));
+            else self.ShowChoices(LuaArgs.Text(l, 2)!, LuaArgs.Text(l, 3)!);
             return LuaDirect.Done(l, 0);
         }
         catch (Exception e)

@@ -101,6 +101,17 @@ public static unsafe class LuaStrings
         return s;
     }
 
+    /// <summary>
+    /// Keeps a short text the compiled code expects the scripts to hand over (an answer's name) as the one string of
+    /// its content, so that its first crossing makes none. Main thread only.
+    /// </summary>
+    public static void Know(string text)
+    {
+        if (text.Length > ShortText || s_known.ContainsKey(text)) return;
+        if (s_known.Count >= KnownLimit) s_known.Clear();
+        s_known.Add(text, text);
+    }
+
     /// <summary>The one string kept for a short text's content, made on its first reading.</summary>
     static string Known(ReadOnlySpan<byte> utf8)
     {

@@ -18,8 +18,8 @@ namespace NS_Level
             typeof(List<IMonster>), typeof(Monster), typeof(MonsterData),
             // a cast's notice, its targets and the skill system the scripts ask back
             typeof(SkillInfo), typeof(List<IActor>), typeof(TargetComp), typeof(SkillSys),
-            // the hits' numbers and their tips
-            typeof(List<HurtInfor>), typeof(HurtInfor), typeof(HurtUpdater),
+            // the hits' numbers, their tips and the screen points they are placed by
+            typeof(List<HurtInfor>), typeof(HurtInfor), typeof(HurtUpdater), typeof(HudHeadPoint),
             // the buffs' notice and its lists
             typeof(NS_Battle.BuffInfoList), typeof(List<ulong>), typeof(List<uint>), typeof(List<float>), typeof(List<long>),
             // the photo a moment of the fight takes

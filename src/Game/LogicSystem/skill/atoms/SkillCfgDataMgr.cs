@@ -138,7 +138,11 @@ namespace NS_SkillSys
                 scd.SetPropertyPreCreate(true);
                 preloadSkill.Add(scd);
             }
-            if (preloadSkill.Count > 0) PrepareHitPairs(row.nSkillID, preloadSkill[0]);
+            if (preloadSkill.Count > 0)
+            {
+                PrepareHitPairs(row.nSkillID, preloadSkill[0]);
+                PrepareScreenAtoms(preloadSkill[0]);
+            }
             foreach (var scd in preloadSkill) scd.Recovery();
             preloadSkill.Clear();
         }
@@ -150,6 +154,29 @@ namespace NS_SkillSys
             var atoms = scd.m_lstSkillProperty;
             for (int i = 0; i < atoms.Count; i++)
                 if (atoms[i] is SkillAttackBaseProperty atk) sys.PrepareHitPair(skillID, atk.m_nOrder);
+        }
+
+        /// <summary>Whether a skill read ahead blurs the screen: each scene's main camera then readies its blur as
+        /// the scene loads (<see cref="PrepareScreenEffects"/>).</summary>
+        public static bool SkillsBlur { get; private set; }
+
+        // a skill that blurs the screen readies the main camera's blur with it (made at its first cast otherwise)
+        static void PrepareScreenAtoms(SkillConfData scd)
+        {
+            var atoms = scd.m_lstSkillProperty;
+            for (int i = 0; i < atoms.Count; i++)
+                if (atoms[i] is DimProperty)
+                {
+                    SkillsBlur = true;
+                    PrepareScreenEffects();
+                    return;
+                }
+        }
+
+        /// <summary>Readies the main camera's screen effects that the skills read ahead use.</summary>
+        public static void PrepareScreenEffects()
+        {
+            if (SkillsBlur && PostProcessLayer.instance is { } layer && layer) layer.PrepareRadialBlur();
         }
 
         public void Recovery(SkillConfData? scd)
@@ -171,6 +198,7 @@ namespace NS_SkillSys
         public static void ResetAll()
         {
             s_instance = null;
+            SkillsBlur = false;
             BLoadBin = true;
         }
     }

@@ -133,6 +133,8 @@ namespace NS_SkillSys
             Engine.GameObject.PrepareSends(4, 64);
             // the aims the hero's skill presses keep
             _ = SkillIndicatorMgr.Instance;
+            // the new scene's camera blurs as the skills read ahead ask, its first blur made now
+            SkillCfgDataMgr.PrepareScreenEffects();
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.HurtInfor).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(NS_Actor.StateVar).TypeHandle);
             // what the hero's first cast and step meet: the casts' cost curves, the aim rings' shared draw block,

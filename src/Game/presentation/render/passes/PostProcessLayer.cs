@@ -253,6 +253,17 @@ public class PostProcessLayer : MonoBehaviour
         rb.active = true;
     }
 
+    /// <summary>Gives the volume its radial blur, switched off, with its values found: a skill that blurs the screen
+    /// readies it when it is read ahead, so that its first cast in a fight makes nothing.</summary>
+    public void PrepareRadialBlur()
+    {
+        var profile = Volume.profile!;
+        if (profile.TryGet(out RadialBlur rb)) return;
+        rb = profile.Add<RadialBlur>();
+        rb.active = false;
+        _ = rb.parameters;
+    }
+
     public void CloseRadialBlur()
     {
         if (Volume.profile is { } p && p.TryGet(out RadialBlur rb)) rb.active = false;

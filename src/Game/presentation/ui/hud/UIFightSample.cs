@@ -14,8 +14,9 @@ public class UIFightSample : MonoBehaviour
     public const string PageName = "sample_fight_ui";
     public const int Buttons = 5, ButtonSize = 76, AttackSize = 96, HealthWidth = 300;
     const float HealthX = -420, HealthY = 318;
-    // characters the labels take room for when the page is built: a skill's name, a count, a buff line, a settlement line
-    const int NameRoom = 8, CountRoom = 6, BuffRoom = 32, SettlementRoom = 32;
+    // characters the labels take room for when the page is built: a skill's name, a count, a buff line, a settlement
+    // line, a button's text
+    const int NameRoom = 8, CountRoom = 6, BuffRoom = 32, SettlementRoom = 32, ChoiceRoom = 24;
 
     sealed class Button
     {
@@ -33,6 +34,11 @@ public class UIFightSample : MonoBehaviour
     UITexture? _settleBand;
     readonly UILabel?[] _settleLines = new UILabel?[3];
     readonly GameObject?[] _choices = new GameObject?[2];
+    readonly UILabel?[] _choiceLabels = new UILabel?[2];
+    // where the buttons show, as the scripts read it: one holder each
+    readonly HudHeadPoint[] _choiceAt = [new(), new()];
+    readonly HudHeadPoint _offScreen = new();
+    static readonly string[] s_answers = [Retry, Leave];
     string _chosen = "";
 
     /// <summary>What the panel's buttons answer: the first plays the level again, the second leaves.</summary>
@@ -62,6 +68,8 @@ public class UIFightSample : MonoBehaviour
             sample._buttons[i] = MakeButton(sample._buttonGroup, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         sample.Place();
         sample.BuildSettlement(page);
+        // the answers the script names when it asks where a button is
+        foreach (var answer in s_answers) LuaStrings.Know(answer);
         // its draw calls with room for every widget shown (a buff's text, a cooldown), taken by the fills to come
         page.GetComponent<UIPanel>()?.ReserveDrawCalls();
         return sample;
@@ -177,16 +185,18 @@ public class UIFightSample : MonoBehaviour
             _settleLines[i] = line;
         }
         // the two buttons along the panel's foot, each answering a click
-        string[] answers = { Retry, Leave };
         for (int i = 0; i < _choices.Length; i++)
         {
-            var face = UIListSample.Quad(panel, answers[i], 240, 56, i == 0 ? -135 : 135, -100, new Color(0.2f, 0.26f, 0.38f, 1f), 8);
+            var face = UIListSample.Quad(panel, s_answers[i], 240, 56, i == 0 ? -135 : 135, -100, new Color(0.2f, 0.26f, 0.38f, 1f), 8);
             face.gameObject.AddComponent<UIBoxCollider>().ResizeToWidget();
-            face.ReserveGeometry();
-            string answer = answers[i];
+            string answer = s_answers[i];
             UIEventListener.Get(face.gameObject).onClick = _ => _chosen = answer;
             var text = UIScreenKit.AddLabel(face.gameObject, "label", "", 24, Vector2.zero, Color.white);
             text.depth = 9;
+            text.Reserve(ChoiceRoom);
+            _choiceLabels[i] = text;
+            // with its label: the button's first show finds the room of both
+            face.ReserveGeometry();
             face.gameObject.SetActive(false);
             _choices[i] = face.gameObject;
         }
@@ -430,14 +440,17 @@ public class UIFightSample : MonoBehaviour
     }
 
     /// <summary>The panel's two buttons with their texts, under the panel that shows (a won level's or a lost one's).</summary>
-    public void ShowChoices(string again, string leave)
+    public void ShowChoices(string again, string leave) => ShowChoicesChars(again, leave);
+
+    /// <summary><see cref="ShowChoices(string, string)"/> from characters: the script's texts are written into the
+    /// buttons' labels without a string of their own.</summary>
+    internal void ShowChoicesChars(ReadOnlySpan<char> again, ReadOnlySpan<char> leave)
     {
-        string[] texts = { again, leave };
         for (int i = 0; i < _choices.Length; i++)
         {
             if (_choices[i] is not { } c) continue;
             c.SetActive(true);
-            SetText(c.transform.Find("label")?.GetComponent<UILabel>(), texts[i]);
+            _choiceLabels[i]?.SetText(i == 0 ? again : leave);
         }
         _chosen = "";
     }
@@ -450,15 +463,20 @@ public class UIFightSample : MonoBehaviour
         return c;
     }
 
-    /// <summary>Where a panel's button is drawn, in screen pixels from the top left (for the log and the tests).</summary>
-    public Vector2 ChoiceOnScreen(string answer)
+    /// <summary>Where a panel's button is drawn, in screen pixels from the top left (for the log and the tests), or
+    /// (-1, -1) when it is not drawn.
+    /// One holder per button, refreshed on each call: a value handed to the scripts would be a new object each time.</summary>
+    public HudHeadPoint ChoiceOnScreen(string answer)
     {
-        int i = Array.IndexOf(new[] { Retry, Leave }, answer);
-        if (i < 0 || _choices[i] is not { } c || UICamera.list.Count == 0) return new Vector2(-1, -1);
+        int i = Array.IndexOf(s_answers, answer);
+        var at = i < 0 ? _offScreen : _choiceAt[i];
+        (at.X, at.Y, at.Z) = (-1, -1, 0);
+        if (i < 0 || _choices[i] is not { } c || UICamera.list.Count == 0) return at;
         var cam = UICamera.list[0].cachedCamera;
-        if (cam == null) return new Vector2(-1, -1);
+        if (cam == null) return at;
         var p = cam.WorldToScreenPoint(c.transform.position);
-        return new Vector2(MathF.Round(p.X), MathF.Round(Screen.height - p.Y));
+        (at.X, at.Y) = (MathF.Round(p.X), MathF.Round(Screen.height - p.Y));
+        return at;
     }
 
     /// <summary>The health line and the buff line as they show.</summary>

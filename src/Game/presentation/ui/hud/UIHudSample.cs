@@ -88,13 +88,19 @@ public class UIHudSample : MonoBehaviour
     public static float NameHeight(GameObject go)
     {
         float top = float.NegativeInfinity;
-        foreach (var r in go.GetComponentsInChildren<Renderer>())
+        // a held list: the waves' monsters join in the fight
+        var renderers = s_renderers;
+        go.GetComponentsInChildren(false, renderers);
+        foreach (var r in renderers)
             if (r.enabled && r.gameObject.activeInHierarchy) top = MathF.Max(top, r.bounds.max.Y);
+        renderers.Clear();
         if (float.IsInfinity(top)) return NameClearance;
         return MathF.Max(NameClearance, top - go.transform.position.Y + 0.25f);
     }
 
     const float NameClearance = 1.3f;
+
+    static readonly List<Renderer> s_renderers = new();
 
     static readonly Color HeroFill = new(0.3f, 0.9f, 0.35f, 1f), FoeFill = new(0.95f, 0.25f, 0.2f, 1f);
 
@@ -397,6 +403,8 @@ public class UIHudSample : MonoBehaviour
             // the renderer tells its object when the first number comes into view and leaves it
             tip.meshText.gameObject.PrepareMessage("OnBecameVisible");
             tip.meshText.gameObject.PrepareMessage("OnBecameInvisible");
+            // and its place in the frame's passes, which it takes while its number rises
+            MonoBehaviour.PrepareFrameCalls(tip.gameObject);
             _tipStock.Enqueue(tip);
         }
     }
@@ -535,7 +543,7 @@ public class UIHudSample : MonoBehaviour
     }
 }
 
-/// <summary>A head point as the scripts read it, by its three numbers.</summary>
+/// <summary>A point as the scripts read it, by its three numbers: a head point, or where something shows on screen.</summary>
 public sealed class HudHeadPoint
 {
     public float X, Y, Z;

@@ -250,6 +250,53 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
 
+    // the won panel's buttons as the play-through hands them at the fight's last frame: their texts whole, the
+    // places it logs where they are drawn, and, once the script has asked, nothing made to ask again
+    [Fact]
+    public void The_end_panel_s_buttons_take_each_call_s_texts_and_tell_where_they_show_without_making_anything()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain + """
+
+            function ask(again, leave)
+              local page = UIFightSample.Current
+              page:ShowChoices(again, leave)
+              local r, l, n = page:ChoiceOnScreen('retry'), page:ChoiceOnScreen('leave'), page:ChoiceOnScreen('stay')
+              at = { r.X, r.Y, l.X, l.Y, n.X, n.Y }
+            end
+            function again() ask('Play again (Enter)', 'Leave (Esc)') end
+            """), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var page = UIFightSample.Current!;
+        c.State.DoString("hud.settle('Victory: level 1001', 6, 240, 8.4)");
+        var panel = page.transform.Find("settlement")!;
+        string Label(string button) => panel.Find(button)!.Find("label")!.GetComponent<UILabel>()!.text;
+        var longText = "Play the level again, " + new string('é', 20) + ", past the room of a button text";
+        foreach (var (args, again, leave) in new[]
+        {
+            ($"'{longText}', 'Leave (Esc)'", longText, "Leave (Esc)"),
+            // shorter after longer: nothing of the last ones stays behind
+            ("'Again', 'Go'", "Again", "Go"),
+            ("nil, 3", "", "3"),
+        })
+        {
+            c.State.DoString($"ask({args})");
+            Assert.Equal((again, leave), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
+        }
+        c.State.DoString("again()");
+        var at = ((NLua.LuaTable)c.State["at"]).Values.Cast<object>().Select(Convert.ToSingle).ToArray();
+        // side by side along the panel's foot, play again first; an answer that is no button is drawn nowhere
+        Assert.True(at[0] < at[2] && at[1] == at[3], string.Join(", ", at));
+        Assert.Equal(new[] { -1f, -1f }, at[4..]);
+        var run = c.GetFunction("again", false)!.Callback;
+        run.Call();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) run.Call();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("Play again (Enter)", "Leave (Esc)"), (Label(UIFightSample.Retry), Label(UIFightSample.Leave)));
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
     [Fact]
     public void A_status_line_wider_than_the_window_prints_smaller_and_the_role_and_prompt_stay_until_the_screen_changes()
     {
