@@ -291,6 +291,8 @@ namespace NS_SkillSys
             m_srvData.skillData = null;
             m_srvData.srvPos = Vector3.Zero;
             mShortCDTime = -1f;
+            m_bResetCD = m_IsEnterCD = false;
+            m_resetCDTime = 0f;
             MaxCDCount = m_totalCDCount = 0;
             mCurCDTime = 0f;
             curOrder = 0;

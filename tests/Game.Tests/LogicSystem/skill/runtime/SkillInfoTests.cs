@@ -170,11 +170,14 @@ public sealed class SkillInfoTests
         info.SetSrvData(new cs.PBSkillData { SkillID = 1, SkillLevel = 2 });
         info.Enter(owner);
         info.Exit();
+        // the server's cooldown left and its reset, after the cast
+        info.SetLeftCD(1f);
+        info.ResetCD();
         SkillData.Instance.RecoverSkillInfo(info);
         var again = Make(kit, 4, owner);
         Assert.Same(info, again);
         static object Shown(SkillInfo s) => (s.GetID(), s.GetSkillLevel(), s.GetSrvData(), s.GetShortCD(), s.MaxCDCount, s.TotalCDCount,
-            s.GetCD(), s.IsInCD(), s.SkillIng, s.HadResetCD);
+            s.GetCD(), s.IsInCD(), s.SkillIng, s.HadResetCD, s.IsEnterCD, s.ResetCDTime);
         Assert.Equal(Shown(fresh), Shown(again));
     }
 
