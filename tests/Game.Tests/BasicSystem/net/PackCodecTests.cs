@@ -194,6 +194,16 @@ public class PackCodecTests : IDisposable
         Assert.Equal((1028u, 7u, 2u), (pack.cmdID, pack.seqNO, pack.NotifyMsgSeqID));
         Assert.Same(body, pack.msBuf);
         Assert.Equal(0, body.Position);
+        // the codec's one head is read again for each packet: what the next head leaves out (a head of its command
+        // alone, field 1) is 0, not the last packet's value
+        var next = new CmdPack();
+        Assert.True(codec.FillCmdPackData(new byte[] { 0x08, 5 }, body, next));
+        Assert.Equal((5u, 0u, 0u), (next.cmdID, next.seqNO, next.NotifyMsgSeqID));
+        Assert.True(codec.FillCmdPackData(head, body, next));
+        head.SetLength(0);
+        head.Write(new byte[] { 0x08, 6 });
+        Assert.True(codec.FillCmdPackData(head, body, next));
+        Assert.Equal((6u, 0u, 0u), (next.cmdID, next.seqNO, next.NotifyMsgSeqID));
         MemoryStreamPool.RecvThreadMsPool.Delete(head);
         MemoryStreamPool.RecvThreadMsPool.Delete(body);
     }

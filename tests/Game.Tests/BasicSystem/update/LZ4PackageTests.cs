@@ -316,25 +316,32 @@ public class LZ4PackageTests
         Assert.Empty(Directory.GetFiles(f.Target));
     }
 
-    [Fact]
-    public void An_entry_locked_for_two_attempts_is_written_at_the_third()
+    // what stands in the way is removed after the second attempt: a file where the entry's folder must go (the
+    // attempt fails before it reads), or a folder where its file goes (it fails after reading the whole entry, so the
+    // next attempt must read it again from its first byte)
+    [Theory]
+    [InlineData("sub", false)]
+    [InlineData("sub/b.txt", true)]
+    public void An_entry_locked_for_two_attempts_is_written_at_the_third(string inTheWay, bool folder)
     {
         using var f = new UpdateFixture();
-        var pkg = f.Pack(f.Folder("l", ("a.txt", Text("first")), ("sub/b.txt", Text("locked"))), "l.lz4");
+        var pkg = f.Pack(f.Folder("l", ("a.txt", Text("first")), ("sub/b.txt", Text("locked")), ("z.txt", Text("last"))), "l.lz4");
         Directory.CreateDirectory(f.Target);
-        // a file where the entry's folder must go, removed after the second attempt
-        File.WriteAllText(f.Target + "sub", "in the way");
+        if (folder) Directory.CreateDirectory(f.Target + inTheWay);
+        else File.WriteAllText(f.Target + inTheWay, "in the way");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var remover = new Thread(() =>
         {
             Thread.Sleep(750);
-            File.Delete(f.Target + "sub");
+            if (folder) Directory.Delete(f.Target + inTheWay);
+            else File.Delete(f.Target + inTheWay);
         });
         remover.Start();
         var r = f.Hot(pkg);
         remover.Join();
         Assert.False(r.Errors);
-        Assert.Equal("locked", File.ReadAllText(f.Target + "sub/b.txt"));
+        Assert.Equal(("first", "locked", "last"),
+            (File.ReadAllText(f.Target + "a.txt"), File.ReadAllText(f.Target + "sub/b.txt"), File.ReadAllText(f.Target + "z.txt")));
         Assert.Equal(2, f.E.Log.Messages.Count(m => m.message.Contains("Retrying " + f.Target + "sub/b.txt")));
         Assert.True(clock.ElapsedMilliseconds >= 950);
     }

@@ -233,6 +233,37 @@ public class ZipUtilityTests
         ZipHelper.RetryDelayMs = 500;
     }
 
+    // an entry read whole whose file cannot be put in place (a folder stands there until the second attempt) is
+    // read again: the archive's unpack allowance counts it once, so an archive within the ratio still unpacks
+    [Fact]
+    public void An_entry_read_whole_and_retried_counts_once_against_the_archives_allowance()
+    {
+        using var f = new UpdateFixture();
+        ZipHelper.RetryDelayMs = 50;
+        var rng = new Random(5);
+        var noise = new byte[6000];
+        rng.NextBytes(noise);
+        var text = Convert.ToBase64String(noise) + new string('a', 1_000_000);
+        var zip = RawZip(f.Work + "r.zip", ("top/sub/b.txt", text));
+        // unpacked, it is more than half the allowed ratio and less than all of it
+        double ratio = (double)text.Length / new FileInfo(zip).Length;
+        Assert.InRange(ratio, ZipHelper.MaxRatio / 2 + 10, ZipHelper.MaxRatio - 10);
+        Directory.CreateDirectory(f.Target + "sub/b.txt");
+        var remover = new Thread(() =>
+        {
+            Thread.Sleep(120);
+            Directory.Delete(f.Target + "sub/b.txt");
+        });
+        remover.Start();
+        var r = new ZipResult();
+        ZipHelper.DecompressExp(zip, f.Target, false, 0, ref r, false);
+        remover.Join();
+        ZipHelper.RetryDelayMs = 500;
+        Assert.False(r.Errors);
+        Assert.Equal(text, File.ReadAllText(f.Target + "sub/b.txt"));
+        Assert.Contains(f.E.Log.Messages, m => m.message.Contains("Retrying " + f.Target + "sub/b.txt"));
+    }
+
     sealed class ForceClosed(bool directPatch) : IUnpackStopFlags
     {
         public bool isOnDestroy => false;

@@ -165,8 +165,15 @@ namespace Framework
 
         sealed class CappedStream(Stream inner, long cap, string name, Allowance allowance) : Stream
         {
-            long _given;
+            long _given, _counted;
             bool _ended;
+
+            /// <summary>Gives back what a whole read counted, when the attempt then failed and is made again.</summary>
+            public void Refund()
+            {
+                allowance.Left += _counted;
+                _counted = 0;
+            }
 
             public override int Read(byte[] buffer, int offset, int count)
             {
@@ -184,7 +191,11 @@ namespace Framework
                 if (disposing)
                 {
                     // an attempt cut short and tried again is counted once
-                    if (_ended) allowance.Left -= _given;
+                    if (_ended)
+                    {
+                        allowance.Left -= _given;
+                        _counted = _given;
+                    }
                     _ended = false;
                     inner.Dispose();
                 }
@@ -218,11 +229,12 @@ namespace Framework
             var temp = outPath + ".part";
             for (int attempt = 1; ; attempt++)
             {
+                Stream? opened = null;
                 try
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
                     if (File.Exists(temp)) File.Delete(temp);
-                    using (var src = open())
+                    using (var src = opened = open())
                     using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                     {
                         while (true)
@@ -246,6 +258,8 @@ namespace Framework
                 {
                     if (File.Exists(temp)) File.Delete(temp);
                     if (attempt >= attempts) throw;
+                    // an entry read whole and then not put in place counts once, at the attempt that lands it
+                    (opened as CappedStream)?.Refund();
                     ReleaseLogger.LogWarning(Mod, 2, "Admin", "Retrying {0}: {1}", outPath, e.Message);
                     Thread.Sleep(RetryDelayMs);
                 }

@@ -287,6 +287,12 @@ namespace NS_SkillSys
             }
             m_xlsData = SkillConfig.DummyObj;
             m_extraData.Recovery();
+            // the next skill taken from the pool may have no server data of its own: it must not read this one's level
+            m_srvData.skillData = null;
+            m_srvData.srvPos = Vector3.Zero;
+            mShortCDTime = -1f;
+            m_bResetCD = m_IsEnterCD = false;
+            m_resetCDTime = 0f;
             MaxCDCount = m_totalCDCount = 0;
             mCurCDTime = 0f;
             curOrder = 0;

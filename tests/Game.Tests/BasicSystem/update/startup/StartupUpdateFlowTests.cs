@@ -229,6 +229,24 @@ public sealed class StartupUpdateFlowTests : IDisposable
         }
     }
 
+    // the box's retry after the automatic restarts ran out gets all its restarts again, not one failure
+    [Fact]
+    public void The_retry_after_the_automatic_restarts_ran_out_restarts_as_often_again()
+    {
+        // eleven answers spend the first try and its ten restarts; four more fail after the retry
+        _server.Faults[Name] = FileFault.Parse("404x15");
+        Run();
+        Assert.False(KernelUp);
+        Assert.Equal(11, _server.Requests.Count(r => r.Path == "/res/" + Name));
+        var box = MessageBox.Live!;
+        Assert.Equal(2, box.Buttons.Count);
+        box.Press(1);
+        WaitFrames(() => KernelUp || MessageBox.Live is { Visible: true });
+        Assert.True(KernelUp, MessageBox.Live?.Content);
+        Assert.Equal(16, _server.Requests.Count(r => r.Path == "/res/" + Name));
+        Assert.Equal("patched note", File.ReadAllText(Persist + "note"));
+    }
+
     [Fact]
     public void Too_little_memory_refuses_play_in_a_box_that_quits_before_any_version_check()
     {

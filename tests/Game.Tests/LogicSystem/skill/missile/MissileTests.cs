@@ -159,10 +159,14 @@ public sealed class MissileTests : IDisposable
         _kit.Engine.Step(10);
         Assert.Equal(new ulong[] { 3 }, heard);
         Assert.Empty(mgr.m_allMissiles);
-        // the pool hands the recycled missile out again, with the next id
-        var again = mgr.CreateMissile(Path, Flight(1f), b, null)!;
+        // the pool hands the recycled missile out again, with the next id, to fly and arrive as a new one
+        var again = mgr.CreateMissile(Path, Flight(0.3f), b, m => heard.Add(100 + m.GetOwnerID()))!;
         Assert.Contains(again, made);
         Assert.Equal(4ul, again.ID);
+        Assert.False(again.IsArrive);
+        _kit.Engine.Step(10);
+        Assert.Equal(new ulong[] { 3, 103 }, heard);
+        Assert.Empty(mgr.m_allMissiles);
     }
 
     [Fact]

@@ -157,6 +157,30 @@ public sealed class SkillInfoTests
         Assert.Same(info, Make(kit, 1, owner));
     }
 
+    // a player's skill given back is handed out for a skill the server says nothing of (a monster's, a hit skill):
+    // it reads as a new one, not at the player's level or with the player's cooldowns
+    [Fact]
+    public void A_skill_given_back_reads_as_a_new_one_when_it_comes_out_for_another_skill()
+    {
+        using var kit = new SkillKit();
+        Rows(kit);
+        var owner = kit.Actor(9);
+        var fresh = Make(kit, 4, owner);
+        var info = Make(kit, 1, owner);
+        info.SetSrvData(new cs.PBSkillData { SkillID = 1, SkillLevel = 2 });
+        info.Enter(owner);
+        info.Exit();
+        // the server's cooldown left and its reset, after the cast
+        info.SetLeftCD(1f);
+        info.ResetCD();
+        SkillData.Instance.RecoverSkillInfo(info);
+        var again = Make(kit, 4, owner);
+        Assert.Same(info, again);
+        static object Shown(SkillInfo s) => (s.GetID(), s.GetSkillLevel(), s.GetSrvData(), s.GetShortCD(), s.MaxCDCount, s.TotalCDCount,
+            s.GetCD(), s.IsInCD(), s.SkillIng, s.HadResetCD, s.IsEnterCD, s.ResetCDTime);
+        Assert.Equal(Shown(fresh), Shown(again));
+    }
+
     [Fact]
     public void Passive_skills_take_their_row_and_give_their_values_at_the_skill_level()
     {
