@@ -194,6 +194,7 @@ namespace NS_SkillSys
 
         void Tint(IActor owner, Renderer? renderer)
         {
+            // a renderer serving as body and face is tinted once, so that its own colour is the one kept
             if (renderer == null || _changeDic.ContainsKey(renderer)) return;
             if (owner.matOperationCtrl!.ChangeSkinColor(renderer, PropertyName, _targetColor, out _tmpColor)) _changeDic[renderer] = _tmpColor;
         }
