@@ -160,8 +160,14 @@ public sealed class BuffSampleMonsterTests : IDisposable
             Assert.Equal(new[] { ("actors/600001_mode", late) }, models.Returned);
 
             // arrived: the new body takes the real one's place, which waits elsewhere, and the end puts it back
+            var mover = new GameObject("mover");
+            var agent = mover.AddComponent<NavMeshAgent>();
+            m.m_mocTrigger = mover.AddComponent<MOCTrigger>();
             buffs.AddNewBuff(30003, m, 1, true, 1);
             var arrived = models.Complete();
+            // the change into the new body resets the movement trigger (its agent off); the way back does not
+            Assert.False(agent.enabled);
+            agent.enabled = true;
             var body = m.m_modelObj!;
             Assert.Same(arrived, body);
             Assert.NotSame(real, body);
@@ -170,6 +176,7 @@ public sealed class BuffSampleMonsterTests : IDisposable
             Assert.NotSame(place, real.transform.parent);
             Assert.True(state.GetBitMaskState(EnumActorState.eChangeBody));
             buffs.RemoveBuff(30003);
+            Assert.True(agent.enabled);
             Assert.Same(real, m.m_modelObj);
             Assert.Same(place, real.transform.parent);
             Assert.Equal(realLocal, Local(real));

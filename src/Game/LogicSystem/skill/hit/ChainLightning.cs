@@ -270,6 +270,7 @@ namespace NS_SkillSys
                 idle = new List<ChainLightning>();
                 m_CL_pool[chain.resPath] = idle;
             }
+            // a segment given back twice is parked once, or two later groups would share it
             if (idle.Contains(chain)) return;
             if (idle.Count > POOL_NUM)
             {

@@ -95,14 +95,15 @@ namespace NS_SkillSys
             Swap(go.transform, mRealBody.transform);
             owner.m_modelObj = go;
             owner.m_HeroTranbuffID = BuffID;
-            AfterSwap(owner);
+            AfterSwap(owner, true);
             Announce(owner);
         }
 
-        void AfterSwap(IActor owner)
+        // only the change into the new body resets the movement trigger; the way back leaves it as it is
+        void AfterSwap(IActor owner, bool intoNewBody)
         {
             owner.AvatarDataCtrl?.RefreshRender();
-            owner.m_mocTrigger?.Reset();
+            if (intoNewBody) owner.m_mocTrigger?.Reset();
             owner.ResetByBodyChange();
             owner.AvatarDataCtrl?.SetVisible(true, false, HideTypeBodyChange, false, false);
         }
@@ -144,7 +145,7 @@ namespace NS_SkillSys
                 owner.AvatarDataCtrl?.SetVisible(false, false, HideTypeBodyChange, false, false);
                 Swap(mRealBody.transform, mVirtualBody.transform);
                 owner.m_modelObj = mRealBody;
-                AfterSwap(owner);
+                AfterSwap(owner, false);
                 HoldState(EnumActorState.eChangeBody, false);
                 if (owner is NS_Player.IPlayer player)
                 {
@@ -194,6 +195,7 @@ namespace NS_SkillSys
 
         void Tint(IActor owner, Renderer? renderer)
         {
+            // a renderer serving as body and face is tinted once, so that its own colour is the one kept
             if (renderer == null || _changeDic.ContainsKey(renderer)) return;
             if (owner.matOperationCtrl!.ChangeSkinColor(renderer, PropertyName, _targetColor, out _tmpColor)) _changeDic[renderer] = _tmpColor;
         }
