@@ -150,8 +150,9 @@ public sealed class AudioReader
             {
                 if (!haveFmt) throw new InvalidDataException("data chunk before the format chunk");
                 dataId = id;
-                // a size past the end is cut to what is there
-                dataSize = (int)Math.Min(size, left);
+                // a cut recording is a read error, not a shorter voice to score
+                if (size > left) throw new EndOfStreamException("data chunk is shorter than its size");
+                dataSize = size;
                 return Samples(r);
             }
             else

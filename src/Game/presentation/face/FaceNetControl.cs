@@ -206,6 +206,8 @@ public sealed class FaceNetControl
     /// <summary>Releases every resource of the net, takes it off the face and forgets the model and face type.</summary>
     public void ClearFaceNet()
     {
+        // the net comes off the face before its material is released, and the model is forgotten so that the
+        // same face shows the net again: otherwise it would keep a released material and never find its mesh
         HideNetMat();
         GotoState(0);
         FaceAssets.Loader.Unload(ref matUID);

@@ -52,14 +52,15 @@ public sealed class VoiceMatchTests : IDisposable
     }
 
     [Fact]
-    public void The_reader_keeps_8_bit_samples_uncentred_caps_the_data_and_refuses_other_formats()
+    public void The_reader_keeps_8_bit_samples_uncentred_refuses_a_cut_data_chunk_and_refuses_other_formats()
     {
         var samples = new AudioReader().ReadWAVFile(new MemoryStream(Wav(8, Enumerable.Repeat((byte)128, 10).ToArray())))!;
         Assert.Equal(new double[] { 128, 8, 8 }, AudioDataOperate.filter(samples, 1, -0.9375).Take(3));
-        // a data size past the end keeps what is there
+        // a data chunk shorter than its size is a read error that reaches the caller
         var cut = Wav(16, Pcm16(new double[] { 1, 2, 3 }));
         BitConverter.GetBytes(1000).CopyTo(cut, 40);
-        Assert.Equal(new double[] { 1, 2, 3 }, new AudioReader().ReadWAVFile(new MemoryStream(cut)));
+        Assert.Throws<EndOfStreamException>(() => new AudioReader().ReadWAVFile(new MemoryStream(cut)));
+        Assert.Throws<EndOfStreamException>(() => AudioMatchCalculator.CalcMatchScore(new MemoryStream(Wav(16, Pcm16(Voice()))), new MemoryStream(cut)));
         Assert.Throws<InvalidDataException>(() => new AudioReader().ReadWAVFile(new MemoryStream(Wav(16, new byte[4], format: 3))));
         Assert.Throws<InvalidDataException>(() => new AudioReader().ReadWAVFile(new MemoryStream(Wav(16, new byte[4])[..30])));
         Assert.Throws<EndOfStreamException>(() => new AudioReader().ReadWAVFile(new MemoryStream(Wav(16, new byte[4])[..10])));

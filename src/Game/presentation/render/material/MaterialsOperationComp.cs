@@ -26,8 +26,8 @@ namespace NS_Actor
         public GameObject? m_buffPerfabsObj;
         public uint m_buffPrefabResUID;
         public Material?[]? m_buffMaterials;
-        // a set that did not load is not asked for again by this component
-        bool m_buffLoadFailed;
+        // a set that did not load is asked for again at the next need, and reported once by this component
+        bool m_buffLoadReported;
 
         public MaterialsOperationComp() : base(ComponentType.COMP_MAT_OPERA_CTRL) { }
 
@@ -44,7 +44,7 @@ namespace NS_Actor
             Reset();
             UnloadBuffMaterials();
             matList.Clear();
-            m_buffLoadFailed = false;
+            m_buffLoadReported = false;
             RecoverMaterialsOperate();
             if (m_actor != null && ReferenceEquals(m_actor.matOperationCtrl, this)) m_actor.matOperationCtrl = null;
             base.Uninitialize();
@@ -289,7 +289,6 @@ namespace NS_Actor
 
         public void InitMaterials()
         {
-            if (m_buffLoadFailed) return;
             // a second load replaces the first, which is unloaded before
             UnloadBuffMaterials();
             GameObject? template = null;
@@ -300,9 +299,9 @@ namespace NS_Actor
                 m_buffPerfabsObj.SetActive(false);
                 if (m_buffPerfabsObj.GetComponentInChildren<MeshRenderer>(true) is { } mr) m_buffMaterials = mr.materials;
             }
-            if (m_buffMaterials == null)
+            if (m_buffMaterials == null && !m_buffLoadReported)
             {
-                m_buffLoadFailed = true;
+                m_buffLoadReported = true;
                 ReleaseLogger.LogWarning("MaterialsOperation", 2, "Admin", "the buff material set \"" + BuffMaterialsPath + "\" did not load");
             }
         }

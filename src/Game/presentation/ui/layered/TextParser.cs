@@ -1,8 +1,9 @@
 namespace Nedra;
 
 /// <summary>
-/// A cursor over a text: blanks, line breaks, delimited blocks and lines. No operation moves the cursor backwards
-/// or past <see cref="length"/>, so loops that move on only when the cursor moves always end.
+/// A cursor over a text: blanks, line breaks, delimited blocks and lines. No operation moves the cursor backwards,
+/// and only a block between two texts (searched in the whole text) may leave it past <see cref="length"/>, so loops
+/// that move on only when the cursor moves always end.
 /// </summary>
 public class TextParser
 {
@@ -126,7 +127,7 @@ public class TextParser
         var begin = open + startStr.Length;
         var close = text.IndexOf(endStr, begin, StringComparison.Ordinal);
         if (close < 0) return text.Substring(begin);
-        current = Math.Min(close + endStr.Length, Math.Max(length, current));
+        current = close + endStr.Length;
         return close == begin ? null : text.Substring(begin, close - begin);
     }
 

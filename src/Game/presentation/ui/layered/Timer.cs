@@ -14,6 +14,7 @@ public class Timer
     public bool stop;
     public Action? whenFinish;
     Coroutine? _routine;
+    MonoBehaviour? _routineOwner;
 
     public bool IsPlaying { get; private set; }
     public bool IsRealTimer { get; private set; }
@@ -41,10 +42,15 @@ public class Timer
         IsPlaying = true;
         Interval = MathF.Max(interval, 0f);
         CoroutineEnabled = enableCoroutine;
+        // a new play replaces the last one's routine, on whichever owner it ran, and only this one's: another
+        // routine of that name on the owner belongs to someone else and must keep ticking
+        if (_routine != null && _routineOwner) _routineOwner!.StopCoroutine(_routine);
+        _routine = null;
+        _routineOwner = null;
         if (enableCoroutine && owner)
         {
-            if (_routine != null) owner!.StopCoroutine(_routine);
             _routine = owner!.gameObject.activeInHierarchy ? owner.StartCoroutine(PlayTimerRoutine()) : null;
+            _routineOwner = owner;
         }
     }
 

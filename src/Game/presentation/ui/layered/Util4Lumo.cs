@@ -55,7 +55,10 @@ public static class Util4Lumo
 
     static void EnableCollider(GameObject go, float opacity)
     {
-        if (go.GetComponent<Collider>() is { } c) c.enabled = opacity >= 1f;
+        bool on = opacity >= 1f;
+        // the UI camera hits the UI box: a faded widget must stop taking clicks; a physics collider follows as well
+        if (go.GetComponent<UIBoxCollider>() is { } box) box.enabled = on;
+        if (go.GetComponent<Collider>() is { } c) c.enabled = on;
     }
 
     static void ApplyVisibility(GameObject go, float opacity)

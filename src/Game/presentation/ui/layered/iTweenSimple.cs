@@ -288,6 +288,7 @@ public class iTweenSimplePlayer
     public readonly iTweenSimple tweener = new();
     public Action<bool>? whenIncompleteFinish;
     Coroutine? _routine;
+    MonoBehaviour? _routineOwner;
 
     public bool CoroutineEnabled { get; set; }
     public float DelayTime { get; set; }
@@ -340,11 +341,15 @@ public class iTweenSimplePlayer
             whenRestart?.Invoke();
         }, () => whenFinish?.Invoke(true));
         CoroutineEnabled = enableCoroutine;
+        // a new play replaces the last one's routine, on whichever owner it ran, and only this one's: another
+        // routine of that name on the owner belongs to someone else and must keep ticking
+        if (_routine != null && _routineOwner) _routineOwner!.StopCoroutine(_routine);
+        _routine = null;
+        _routineOwner = null;
         if (enableCoroutine && owner)
         {
-            // one routine per player: a new play replaces the old one
-            if (_routine != null) owner!.StopCoroutine(_routine);
             _routine = owner!.gameObject.activeInHierarchy ? owner.StartCoroutine(PlayTween()) : null;
+            _routineOwner = owner;
         }
     }
 

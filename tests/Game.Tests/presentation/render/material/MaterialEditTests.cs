@@ -116,7 +116,7 @@ public sealed class MaterialEditTests : IDisposable
         => Assert.Equal(lookedUp, MaterialsOperationComp.BaseShaderName(name));
 
     [Fact]
-    public void Hero_materials_get_their_base_shader_and_a_missing_buff_set_is_asked_for_once()
+    public void Hero_materials_get_their_base_shader_and_a_missing_buff_set_is_asked_for_at_each_need_and_reported_once()
     {
         var baseShader = Shader.Register("Test/HeroBase");
         var xray = Shader.Register("Test/HeroBase_XRay");
@@ -124,7 +124,10 @@ public sealed class MaterialEditTests : IDisposable
         _kit.Comp.ChangeHeroMat(_kit.Body, false);
         _kit.Comp.ResetHeroMat(_kit.Body, false);
         Assert.Same(baseShader, _kit.Body.sharedMaterial!.shader);
-        Assert.Single(_kit.Actors.Engine.Log.Messages, m => m.message.Contains("buff_materials\" did not load", StringComparison.Ordinal));
+        // each change asks the resource manager again (a set that arrives later is taken), the warning is given once
+        var log = _kit.Actors.Engine.Log.Messages;
+        Assert.Equal(2, log.Count(m => m.message.Contains("mainAssetName=prefabs/effect/buff/buff_materials", StringComparison.Ordinal)));
+        Assert.Single(log, m => m.message.Contains("buff_materials\" did not load", StringComparison.Ordinal));
     }
 
     [Fact]

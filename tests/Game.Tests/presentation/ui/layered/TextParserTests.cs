@@ -68,6 +68,13 @@ public class TextParserTests
         Assert.Equal('d', p.ch);
         Assert.Equal(-1, p.find("zz"));
         Assert.Equal(7, p.find("d"));
+
+        // the closing text may lie beyond the range end: the cursor still moves past it
+        p.setText("ab<cd>ef", 0, 3);
+        Assert.Equal("cd", p.block("<", ">"));
+        Assert.Equal(6, p.pos);
+        Assert.Equal(-3, p.leftLength);
+        Assert.True(p.isEndOfParsing);
     }
 
     [Fact]
@@ -109,7 +116,8 @@ public class TextParserTests
             for (int step = 0; step < 200 && !p.isEndOfParsing; step++)
             {
                 var before = p.pos;
-                switch (rng.Next(9))
+                var op = rng.Next(9);
+                switch (op)
                 {
                     case 0: p.skipSpace(); break;
                     case 1: p.skipNewLine(); break;
@@ -122,7 +130,8 @@ public class TextParserTests
                     default: p.pos++; break;
                 }
                 Assert.True(p.pos >= before, $"backwards on '{text}'");
-                Assert.True(p.pos <= p.length, $"past the end on '{text}'");
+                // a block between texts searches the whole text, so only it may end past the range
+                Assert.True(p.pos <= (op == 5 ? text.Length : p.length), $"past the end on '{text}'");
             }
             // the markup stripper ends on every text
             Assert.True(Util4Lumo.ParseTextOnly(text).Length <= text.Length);

@@ -109,6 +109,37 @@ public class TweenTimerTests
     }
 
     [Fact]
+    public void A_new_play_replaces_the_routine_of_the_last_one_on_any_owner()
+    {
+        using var e = new TestEngine(0.1f);
+        var a = new GameObject("a").AddComponent<iTweenSimpleBehaviour>();
+        var b = new GameObject("b").AddComponent<iTweenSimpleBehaviour>();
+        var seen = new List<float>();
+        var tween = new iTweenSimplePlayer();
+        tween.Play(a, 0f, 10f, true, seen.Add, null);
+        e.Step(2);
+        tween.Play(b, 0f, 10f, true, seen.Add, null);
+        e.Step();
+        seen.Clear();
+        e.Step(3);
+        // one routine ticks it: one report a frame
+        Assert.Equal(3, seen.Count);
+        tween.Play(b, 0f, 10f, false, seen.Add, null);
+        seen.Clear();
+        e.Step(3);
+        Assert.Empty(seen);
+
+        int fired = 0;
+        var timer = new Timer();
+        timer.Play(a, 0.25f, true, () => fired++);
+        timer.Play(null, 0.25f, () => fired++);
+        e.Step(5);
+        Assert.Equal(0, fired);
+        timer.Update();
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void A_re_armed_manual_timer_keeps_its_period()
     {
         using var e = new TestEngine(0.125f);

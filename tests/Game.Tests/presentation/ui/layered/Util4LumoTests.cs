@@ -8,16 +8,19 @@ namespace Game.Tests.presentation.ui.layered;
 public class Util4LumoTests
 {
     [Theory]
-    [InlineData(true, 0.5f, 0.5f, false, true)]
-    [InlineData(true, 0f, 0f, false, false)]
-    [InlineData(false, 1f, 1f, true, true)]
-    [InlineData(false, 2f, 1f, true, true)]
-    public void SetOpacity_sets_alpha_collider_and_activation(bool startActive, float opacity, float alpha, bool collider, bool active)
+    [InlineData(true, 0.5f, 0.5f, false, true, false)]
+    [InlineData(true, 0f, 0f, false, false, false)]
+    [InlineData(false, 1f, 1f, true, true, false)]
+    [InlineData(false, 2f, 1f, true, true, false)]
+    [InlineData(true, 0.5f, 0.5f, false, true, true)]
+    [InlineData(false, 1f, 1f, true, true, true)]
+    public void SetOpacity_sets_alpha_collider_and_activation(bool startActive, float opacity, float alpha, bool collider, bool active, bool uiBox)
     {
         using var e = new TestEngine();
         var go = new GameObject("w");
         var w = go.AddComponent<UISprite>();
-        var box = go.AddComponent<BoxCollider>();
+        Behaviour box = uiBox ? go.AddComponent<UIBoxCollider>() : go.AddComponent<BoxCollider>();
+        box.enabled = !collider;
         go.SetActive(startActive);
         Util4Lumo.SetOpacity(w, opacity);
         Assert.Equal(alpha, w.alpha, 4);
