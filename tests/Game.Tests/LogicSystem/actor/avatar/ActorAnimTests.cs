@@ -83,6 +83,10 @@ public sealed class ActorAnimTests : IDisposable
         Assert.Null(pool.GetWeapon("spear"));
         pool.DestroyAllWeapon();
         Assert.Empty(pool.dictWeapon);
+        // the emptied list serves the next path with nothing of the swords
+        var spear = new GameObject("spear");
+        pool.AddWeapon("spear", spear);
+        Assert.Equal(new[] { spear }, pool.dictWeapon["spear"]);
     }
 
     static GameObject TailModel()

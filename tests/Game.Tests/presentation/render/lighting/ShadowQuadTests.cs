@@ -60,6 +60,21 @@ public sealed class ShadowQuadTests : IDisposable
     }
 
     [Fact]
+    public void A_mounts_blob_component_given_back_drives_the_next_actors_renderer()
+    {
+        var ride = _k.Bind(new TestActor(), 1, quadTag: "Ride", quadLayer: "Hero");
+        var q = ride.shadowCtrl!;
+        ride.RemoveComponent(ComponentType.COMP_SHADOW_CTRL);
+        var next = _k.Bind(new TestActor(), 2);
+        Assert.Same(q, next.shadowCtrl);
+        var blob = ShadowKit.Blob(next.m_gameObject!);
+        q.Show(false);
+        Assert.Equal((false, true), (blob.enabled, blob.gameObject.activeSelf));
+        q.Show(true);
+        Assert.True(blob.enabled);
+    }
+
+    [Fact]
     public void An_npc_model_registers_once_and_a_model_without_a_quad_stays_inert()
     {
         var model = ShadowKit.Model("npc");

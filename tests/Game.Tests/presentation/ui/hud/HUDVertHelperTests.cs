@@ -146,6 +146,17 @@ public sealed class HUDVertHelperTests : IDisposable
         Frame(helper);
         Frame(helper);
         Near(Expected(hud, a, moved), InMesh(a, QuadCall(hud)));
+        // the label's own cache holds the new text: moved, its mesh is the longer text's, nothing of the old one left
+        var label = hud.Label;
+        rebuilds = hud.Rebuilds;
+        label.transform.localPosition += new Vector3(3, 4, 0);
+        var labelMoved = label.cachedTransform.localToWorldMatrix;
+        Frame(helper);
+        Frame(helper);
+        var ldc = label.drawCall!;
+        Assert.Equal(label.geometry.vertStartIndex + label.geometry.verts.Count, ldc.mesh.vertexCount);
+        Near(Expected(hud, label, labelMoved), InMesh(label, ldc));
+        Assert.Equal(rebuilds, hud.Rebuilds);
 
         // switched off: everything held for the panel goes
         hud.Panel.gameObject.SetActive(false);
