@@ -15,13 +15,10 @@ public sealed class EngineLogTests
         LinePool.Return(line);
     }
 
-    // what the console gets of each kind of line, with and without the information lines
-    [Theory]
-    [InlineData(false, "", "Warning: a warning|Error: an error|Exception: InvalidOperationException: an exception")]
-    [InlineData(true, "information", "Warning: a warning|Error: an error|Exception: InvalidOperationException: an exception")]
-    public void The_console_gets_warnings_and_errors_and_information_only_when_asked(bool information, string stdout, string stderr)
+    // what the lines logged by the action put on the terminal's output and error streams, echoed with or without
+    // the information lines
+    static (string stdout, string stderr) Echoed(bool information, Action log)
     {
-        using var e = new TestEngine();
         var (echo, info, output, error) = (Debug.echoToConsole, Debug.echoInformation, Console.Out, Console.Error);
         var o = new StringWriter();
         var r = new StringWriter();
@@ -31,11 +28,7 @@ public sealed class EngineLogTests
             Console.SetError(r);
             Debug.echoToConsole = true;
             Debug.echoInformation = information;
-            Debug.Log("information");
-            Debug.LogDetail("a detail");
-            Debug.LogWarning("a warning");
-            Debug.LogError("an error");
-            Debug.LogException(new InvalidOperationException("an exception"));
+            log();
         }
         finally
         {
@@ -43,7 +36,25 @@ public sealed class EngineLogTests
             Console.SetOut(output);
             Console.SetError(error);
         }
-        static string Lines(StringWriter w) => string.Join("|", w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return (o.ToString(), r.ToString());
+    }
+
+    // what the console gets of each kind of line, with and without the information lines
+    [Theory]
+    [InlineData(false, "", "Warning: a warning|Error: an error|Exception: InvalidOperationException: an exception")]
+    [InlineData(true, "information", "Warning: a warning|Error: an error|Exception: InvalidOperationException: an exception")]
+    public void The_console_gets_warnings_and_errors_and_information_only_when_asked(bool information, string stdout, string stderr)
+    {
+        using var e = new TestEngine();
+        var (o, r) = Echoed(information, () =>
+        {
+            Debug.Log("information");
+            Debug.LogDetail("a detail");
+            Debug.LogWarning("a warning");
+            Debug.LogError("an error");
+            Debug.LogException(new InvalidOperationException("an exception"));
+        });
+        static string Lines(string w) => string.Join("|", w.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(stdout, Lines(o));
         Assert.Equal(stderr, Lines(r));
         // the log's listeners get every line either way
@@ -60,26 +71,13 @@ public sealed class EngineLogTests
     public void The_console_gets_control_characters_as_visible_text(string text, string shown)
     {
         using var e = new TestEngine();
-        var (echo, info, output, error) = (Debug.echoToConsole, Debug.echoInformation, Console.Out, Console.Error);
-        var o = new StringWriter();
-        var r = new StringWriter();
-        try
+        var (o, r) = Echoed(true, () =>
         {
-            Console.SetOut(o);
-            Console.SetError(r);
-            Debug.echoToConsole = true;
-            Debug.echoInformation = true;
             Debug.Log(text);
             Debug.LogWarning(text);
-        }
-        finally
-        {
-            (Debug.echoToConsole, Debug.echoInformation) = (echo, info);
-            Console.SetOut(output);
-            Console.SetError(error);
-        }
-        Assert.Equal(shown + Environment.NewLine, o.ToString());
-        Assert.Equal("Warning: " + shown + Environment.NewLine, r.ToString());
+        });
+        Assert.Equal(shown + Environment.NewLine, o);
+        Assert.Equal("Warning: " + shown + Environment.NewLine, r);
         Assert.Equal(text, e.Log.Messages[0].message);
     }
 
