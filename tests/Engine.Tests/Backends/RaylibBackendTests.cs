@@ -128,11 +128,9 @@ public class RaylibBackendTests
         return e;
     }
 
-    [Fact]
-    public void A_frame_written_down_holds_each_draw_and_the_values_its_program_was_given()
+    /// <summary>The draw log of the engine's next frame.</summary>
+    internal static RaylibDrawLog LoggedFrame(TestEngine e)
     {
-        using var e = LitPair(out var left, out var right);
-        e.Step();
         var log = new RaylibDrawLog();
         RaylibDrawLog.Current = log;
         try
@@ -143,6 +141,15 @@ public class RaylibBackendTests
         {
             RaylibDrawLog.Current = null;
         }
+        return log;
+    }
+
+    [Fact]
+    public void A_frame_written_down_holds_each_draw_and_the_values_its_program_was_given()
+    {
+        using var e = LitPair(out var left, out var right);
+        e.Step();
+        var log = LoggedFrame(e);
         var draws = log.Steps.Where(s => s.Op == RaylibDrawLog.Op.Draw).ToList();
         // raylib takes the transform transposed; the cubes are drawn where they stand, each once
         var places = draws.Select(d => Matrix4x4.Transpose(d.M1).Translation).ToList();

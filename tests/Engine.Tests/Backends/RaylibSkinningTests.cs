@@ -68,16 +68,7 @@ public class RaylibSkinningTests
         var (actor, _) = Column.Build("actor");
         actor.AddComponent<Animator>().runtimeAnimatorController = Rig.Controller(Rig.Layer("Base Layer", Column.Bend()));
         e.Step(20);
-        var log = new RaylibDrawLog();
-        RaylibDrawLog.Current = log;
-        try
-        {
-            e.Step();
-        }
-        finally
-        {
-            RaylibDrawLog.Current = null;
-        }
+        var log = RaylibBackendTests.LoggedFrame(e);
         var skins = log.Steps.Select((s, i) => (s, i)).Where(x => x.s.Op == RaylibDrawLog.Op.Skin).ToList();
         Assert.NotEmpty(skins);
         foreach (var (step, at) in skins)
