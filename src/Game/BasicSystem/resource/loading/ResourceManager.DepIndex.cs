@@ -109,6 +109,7 @@ namespace Zorv.ResourceSys
                     if (index.TryGetValue(d, out var at)) deps.Add(at);
                 if (deps.Count > 0) m_assetsDependInfo.TryAdd(bundleName, deps.ToArray());
             }
+            CutCycles(file);
             bundle.Unload(true);
         }
 
@@ -181,6 +182,51 @@ namespace Zorv.ResourceSys
                     continue;
                 }
                 m_assetsDependInfo[string.Intern(bundle)] = deps.ToArray();
+            }
+            CutCycles(MainFestFileName);
+        }
+
+        /// <summary>
+        /// A damaged index can make a bundle depend on itself through others: every walk along the dependencies (the
+        /// loads, the reference counts) would then go round for ever. Each link that closes such a circle is logged
+        /// and dropped; an index without circles is left as it is.
+        /// </summary>
+        internal void CutCycles(string source)
+        {
+            var names = m_allBundleNames;
+            if (names == null || m_assetsDependInfo.Count == 0) return;
+            // 0 not seen, 1 on the current path, 2 done
+            var state = new Dictionary<string, byte>(m_assetsDependInfo.Count, StringComparer.Ordinal);
+            var path = new Stack<(string name, int next)>();
+            foreach (var root in m_assetsDependInfo.Keys.ToArray())
+            {
+                if (state.GetValueOrDefault(root) != 0) continue;
+                state[root] = 1;
+                path.Push((root, 0));
+                while (path.Count > 0)
+                {
+                    var (name, next) = path.Pop();
+                    if (!m_assetsDependInfo.TryGetValue(name, out var deps) || next >= deps.Length)
+                    {
+                        state[name] = 2;
+                        continue;
+                    }
+                    path.Push((name, next + 1));
+                    var dep = names[deps[next]];
+                    switch (state.GetValueOrDefault(dep))
+                    {
+                        case 0:
+                            state[dep] = 1;
+                            path.Push((dep, 0));
+                            break;
+                        case 1:
+                            EngineDebug.LogError(string.Format("{0}: {1} depends on {2}, which depends on it again; that link is not used", source, name, dep));
+                            m_assetsDependInfo[name] = deps.Where((_, i) => i != next).ToArray();
+                            path.Pop();
+                            path.Push((name, next));
+                            break;
+                    }
+                }
             }
         }
     }

@@ -129,6 +129,20 @@ public class RefRecordTests
         w.Rm.LoadManifest();
         Assert.Equal(new[] { "x.ab" }, w.Rm.GetDepInfo("y.ab"));
         Assert.True(w.W.E.Log.Contains("MainFest.ab is damaged"));
+
+        // a circle (x needs y needs z needs x) and a bundle that needs itself: the closing links are dropped, the
+        // rest kept, so that a load along them ends
+        File.WriteAllBytes(w.W.F.Persist + "MainFest.ab", RefWorld.ManifestBytes(
+            ("x.ab", new[] { "y.ab" }), ("y.ab", new[] { "z.ab", "d.ab" }), ("z.ab", new[] { "x.ab", "d.ab" }),
+            ("s.ab", new[] { "s.ab", "d.ab" }), ("d.ab", Array.Empty<string>())));
+        w.Rm.LoadManifest();
+        Assert.Equal(new[] { "y.ab" }, w.Rm.GetDepInfo("x.ab"));
+        Assert.Equal(new[] { "z.ab", "d.ab" }, w.Rm.GetDepInfo("y.ab"));
+        Assert.Equal(new[] { "d.ab" }, w.Rm.GetDepInfo("z.ab"));
+        Assert.Equal(new[] { "d.ab" }, w.Rm.GetDepInfo("s.ab"));
+        Assert.True(w.W.E.Log.Contains("MainFest.ab: z.ab depends on x.ab, which depends on it again; that link is not used"));
+        Assert.True(w.W.E.Log.Contains("MainFest.ab: s.ab depends on s.ab"));
+        Assert.Null(w.Rm.SyncLoadAssets("x.ab", true));
     }
 
     [Fact]
