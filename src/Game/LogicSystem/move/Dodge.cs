@@ -221,6 +221,7 @@ namespace NS_SkillSys
         void AddPoint(LevelJumpPoint point)
         {
             if (point.Invalid() || m_objSrc == null) return;
+            // a point whose object was destroyed elsewhere is made again rather than woken
             if (m_dodgePointDic.TryGetValue(point.id, out var known) && known)
             {
                 known.SetActive(true);

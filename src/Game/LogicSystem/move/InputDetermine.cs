@@ -207,7 +207,8 @@ public sealed class InputDetermine : IInitializeable
 
     static float RayLength(Camera cam) => cam.farClipPlane - cam.nearClipPlane + 100f;
 
-    /// <summary>Left of, below, right of or above the screen: no click on the world.</summary>
+    /// <summary>Left of, below, right of or above the screen: no click on the world. The left and bottom edges count
+    /// too: a ray through a point there picks things the player cannot see.</summary>
     static bool OffScreen(Vector3 p) => p.X < 0f || p.Y < 0f || p.X > Screen.width || p.Y > Screen.height;
 
     /// <summary>Every hit of the ray into the reused buffer, in the engine's order; the count.</summary>
