@@ -92,6 +92,21 @@ public sealed class CameraEffectsTests : IDisposable
         Assert.Equal(ShockScreenCtrl.eShockState.eNone, ctrl.m_newShock.state);
         _kit.Engine.Step();
         Assert.Equal(Vector3.Zero, camObj.localPosition);
+
+        // a shake started again after the first ended runs its own time from now, not the first one's
+        _kit.Engine.Step();
+        ctrl.AddShock(8, 12, 0.6f, "");
+        Assert.Equal("MidShake_Up2Down", ctrl.m_newShock.strShockName);
+        ctrl.Update();
+        Assert.True(shake.gameObject.activeSelf);
+        _kit.Engine.Step();
+        Assert.Equal(new Vector3(0.2f, -0.1f, 0f), camObj.localPosition);
+        _kit.Engine.Step();
+        ctrl.Update(); // 0.5 s in: still on
+        Assert.Equal((true, ShockScreenCtrl.eShockState.eStart), (shake.gameObject.activeSelf, ctrl.m_newShock.state));
+        _kit.Engine.Step();
+        ctrl.Update();
+        Assert.False(shake.gameObject.activeSelf);
     }
 
     [Fact]
