@@ -172,9 +172,10 @@ public sealed class CameraEffectsTests : IDisposable
         var track = asset.CreateTrack<CameraShakeTrack>("shake");
         var clip = new CameraShakeClip();
         (clip.template.duration, clip.template.sustain, clip.template.intensity) = (1f, 1f, 2f);
-        track.CreateClip(clip, 0, 10);
+        track.CreateClip(clip, 0, 5);
         var player = new GameObject("director").AddComponent<TimelinePlayer>();
         player.playableAsset = asset;
+        player.extrapolationMode = DirectorWrapMode.None;
         Engine.Random.InitState(7);
         player.Play();
 
@@ -193,8 +194,24 @@ public sealed class CameraEffectsTests : IDisposable
         for (int i = 8; i <= 13; i++) Assert.Equal(rest, at[i]);
         Assert.True(dist[14] > 0f);
 
-        player.Stop();
+        // the timeline runs to its end, which gives the rest back; played again from a new rest, the clip starts
+        // its shake afresh: out from the new rest for a whole second, then back
+        while (player.IsPlaying) _kit.Engine.Step();
         Assert.Equal(rest, cam.transform.localPosition);
+        var rest2 = new Vector3(-4f, 1f, 0f);
+        cam.transform.localPosition = rest2;
+        player.Play();
+        var again = new List<float>();
+        for (int i = 0; i < 9; i++)
+        {
+            _kit.Engine.Step();
+            again.Add(Vector3.Distance(cam.transform.localPosition, rest2));
+        }
+        Assert.Equal(4, again.IndexOf(again.Max()));
+        for (int i = 1; i <= 4; i++) Assert.True(again[i] > again[i - 1]);
+        for (int i = 5; i <= 8; i++) Assert.True(again[i] < again[i - 1]);
+        player.Stop();
+        Assert.Equal(rest2, cam.transform.localPosition);
     }
 
     [Fact]
