@@ -92,6 +92,21 @@ public sealed class CameraEffectsTests : IDisposable
         Assert.Equal(ShockScreenCtrl.eShockState.eNone, ctrl.m_newShock.state);
         _kit.Engine.Step();
         Assert.Equal(Vector3.Zero, camObj.localPosition);
+
+        // a shake started again after the first ended runs its own time from now, not the first one's
+        _kit.Engine.Step();
+        ctrl.AddShock(8, 12, 0.6f, "");
+        Assert.Equal("MidShake_Up2Down", ctrl.m_newShock.strShockName);
+        ctrl.Update();
+        Assert.True(shake.gameObject.activeSelf);
+        _kit.Engine.Step();
+        Assert.Equal(new Vector3(0.2f, -0.1f, 0f), camObj.localPosition);
+        _kit.Engine.Step();
+        ctrl.Update(); // 0.5 s in: still on
+        Assert.Equal((true, ShockScreenCtrl.eShockState.eStart), (shake.gameObject.activeSelf, ctrl.m_newShock.state));
+        _kit.Engine.Step();
+        ctrl.Update();
+        Assert.False(shake.gameObject.activeSelf);
     }
 
     [Fact]
@@ -157,9 +172,10 @@ public sealed class CameraEffectsTests : IDisposable
         var track = asset.CreateTrack<CameraShakeTrack>("shake");
         var clip = new CameraShakeClip();
         (clip.template.duration, clip.template.sustain, clip.template.intensity) = (1f, 1f, 2f);
-        track.CreateClip(clip, 0, 10);
+        track.CreateClip(clip, 0, 5);
         var player = new GameObject("director").AddComponent<TimelinePlayer>();
         player.playableAsset = asset;
+        player.extrapolationMode = DirectorWrapMode.None;
         Engine.Random.InitState(7);
         player.Play();
 
@@ -178,8 +194,24 @@ public sealed class CameraEffectsTests : IDisposable
         for (int i = 8; i <= 13; i++) Assert.Equal(rest, at[i]);
         Assert.True(dist[14] > 0f);
 
-        player.Stop();
+        // the timeline runs to its end, which gives the rest back; played again from a new rest, the clip starts
+        // its shake afresh: out from the new rest for a whole second, then back
+        while (player.IsPlaying) _kit.Engine.Step();
         Assert.Equal(rest, cam.transform.localPosition);
+        var rest2 = new Vector3(-4f, 1f, 0f);
+        cam.transform.localPosition = rest2;
+        player.Play();
+        var again = new List<float>();
+        for (int i = 0; i < 9; i++)
+        {
+            _kit.Engine.Step();
+            again.Add(Vector3.Distance(cam.transform.localPosition, rest2));
+        }
+        Assert.Equal(4, again.IndexOf(again.Max()));
+        for (int i = 1; i <= 4; i++) Assert.True(again[i] > again[i - 1]);
+        for (int i = 5; i <= 8; i++) Assert.True(again[i] < again[i - 1]);
+        player.Stop();
+        Assert.Equal(rest2, cam.transform.localPosition);
     }
 
     [Fact]

@@ -70,6 +70,19 @@ public sealed class ActorEffectCtrlTests : IDisposable
         Assert.Equal(ActorEffectCtrl.RecordsAhead, ActorEffectCtrl.DataPool.totalCount);
         c.RemoveAllEffect();
         Assert.Equal((ActorEffectCtrl.RecordsAhead, 0), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
+
+        // the stock given back serves the next effects: records and lists come out again holding only the new effect,
+        // and each plays as the first time did
+        _k.Mgr.Created.Clear();
+        for (uint id = 1; id <= groups; id++) Attach(c, 100 + id, "again" + id);
+        var again = c.m_lstEffectInfo.SelectMany(g => g.lstEffectData).ToList();
+        Assert.Equal(groups, again.Distinct().Count());
+        Assert.All(again, r => Assert.Contains(r, records));
+        Assert.Equal(Enumerable.Range(1, groups).Select(i => "again" + i),
+            c.m_lstEffectInfo.Select(g => string.Join(",", g.lstEffectData.Select(r => r.name))));
+        Assert.Equal(again, _k.Mgr.Created.Select(r => r.Data));
+        Assert.All(_k.Mgr.Created, r => Assert.Same(r.Handle, r.Data.effectObject));
+        Assert.Equal((ActorEffectCtrl.RecordsAhead, groups), (ActorEffectCtrl.DataPool.totalCount, ActorEffectCtrl.DataPool.SpawnedCount));
     }
 
     [Theory]
