@@ -167,6 +167,12 @@ for config in "${configs[@]}"; do
     passed=$((passed + p))
     failed=$((failed + f))
     echo "$name ($config): $p passed, $f failed (${took} s)"
+    # a test host that ends before its tests do reports only those that ran: the rest count as one failure
+    if grep -q "Test Run Aborted" "$log"; then
+      echo "$name ($config): the run was aborted"
+      grep -E "Reason: |^   at " "$log" | head -12
+      failed=$((failed + 1))
+    fi
     if [ "$f" != 0 ]; then grep -E "^\s+Failed |Error Message" -A3 "$log" | head -60; fi
   done
 done

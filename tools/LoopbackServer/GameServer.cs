@@ -163,9 +163,16 @@ public sealed class GameServer : IDisposable
     void Drop(Line line)
     {
         line.Admitted = -1;
-        if (line.Waiting != null) _waiting.Remove(line.Waiting);
-        line.Waiting = null;
+        Unwait(line);
         _peers.Remove(line.Peer);
+    }
+
+    // under the peers' lock: the line leaves the waiting list, unless the list was emptied under it (Dispose), when
+    // its node belongs to no list and a second removal would throw on the line's own thread
+    void Unwait(Line line)
+    {
+        if (line.Waiting is { List: not null } node) _waiting.Remove(node);
+        line.Waiting = null;
     }
 
     static void Close(Socket peer)
@@ -200,16 +207,14 @@ public sealed class GameServer : IDisposable
             {
                 if (line.Admitted == -1) return false;
                 line.Admitted = 1;
-                if (line.Waiting != null) _waiting.Remove(line.Waiting);
-                line.Waiting = null;
+                Unwait(line);
                 return true;
             }
         }, () =>
         {
             lock (_peers)
             {
-                if (line.Waiting != null) _waiting.Remove(line.Waiting);
-                line.Waiting = null;
+                Unwait(line);
                 _peers.Remove(peer);
             }
         });

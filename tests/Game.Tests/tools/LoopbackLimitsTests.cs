@@ -40,6 +40,29 @@ public class LoopbackLimitsTests
         Assert.True(ClosedByServer(b, 5000), "an idle line");
     }
 
+    // the waiting list emptied by the close: the line's own thread leaving it afterwards threw, which ended the process
+    [Fact]
+    public void A_server_closed_while_a_line_waits_to_log_in_ends_that_line_quietly()
+    {
+        var server = new GameServer();
+        using var silent = new TcpClient("127.0.0.1", server.Port);
+        Thread.Sleep(200);
+        server.Dispose();
+        // closed or reset, the line ends; its thread has left by the end of the pause
+        silent.ReceiveTimeout = 5000;
+        int read;
+        try
+        {
+            read = silent.GetStream().Read(new byte[1], 0, 1);
+        }
+        catch (IOException)
+        {
+            read = 0;
+        }
+        Assert.Equal(0, read);
+        Thread.Sleep(300);
+    }
+
     [Fact]
     public void A_newcomer_takes_the_place_of_the_oldest_line_that_has_not_logged_in()
     {
