@@ -11,15 +11,18 @@ public sealed class UIConsoleTests : IDisposable
     readonly TestEngine _e = new(width: 1280, height: 720);
     readonly ConsoleMgr _m;
 
-    public UIConsoleTests()
+    public UIConsoleTests() => _m = StartConsole(_e);
+
+    /// <summary>The console over a fresh core, with the UI root it shows in.</summary>
+    internal static ConsoleMgr StartConsole(TestEngine e)
     {
         GameKit.ResetCore();
-        _e.Manifest("{}");
+        e.Manifest("{}");
         CVarTable.Start();
         ComponentTypes.RegisterAssembly(typeof(UIConsole).Assembly);
-        _e.InstallResources();
+        e.InstallResources();
         Framework.GameAppInstaller.CreateUIRoot();
-        _m = new ConsoleMgr();
+        return new ConsoleMgr();
     }
 
     public void Dispose()

@@ -16,13 +16,7 @@ public sealed class UIConsoleWindowTests : IDisposable
         var why = VirtualDisplay.Ensure();
         Assert.True(why == null, why);
         _e = new TestEngine(width: 1280, height: 720, backend: new RaylibBackend());
-        GameKit.ResetCore();
-        _e.Manifest("{}");
-        CVarTable.Start();
-        ComponentTypes.RegisterAssembly(typeof(UIConsole).Assembly);
-        _e.InstallResources();
-        Framework.GameAppInstaller.CreateUIRoot();
-        _m = new ConsoleMgr();
+        _m = UIConsoleTests.StartConsole(_e);
     }
 
     public void Dispose()

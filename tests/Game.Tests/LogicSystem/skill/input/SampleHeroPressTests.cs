@@ -46,9 +46,9 @@ public sealed class SampleHeroPressTests
             // offline: the hits are simulated here
             ActorHooks.Current = new runtime.SkillSysTests.Online(false);
             var data = new SkillInputCtrlTests.HeroData();
-            Group(data.m_DictNormalSkillGroup, 0, Normal, 10121, 10122);
-            Group(data.m_DictActiveSkillGroup, 1, Whirlwind, 10124);
-            Group(data.m_DictActiveSkillGroup, 2, 10125);
+            SkillInputCtrlTests.World.Group(data.m_DictNormalSkillGroup, 0, Normal, 10121, 10122);
+            SkillInputCtrlTests.World.Group(data.m_DictActiveSkillGroup, 1, Whirlwind, 10124);
+            SkillInputCtrlTests.World.Group(data.m_DictActiveSkillGroup, 2, 10125);
             SkillInputCtrl.PlayerDataSource = () => data;
             Me = (Hero)SampleSkillTests.Hero((id, p) => Kit.Actor<Hero>(id, p));
             { var hero = Me; LevelActorMgr.HeroId = () => hero.GetID(); }
@@ -63,21 +63,6 @@ public sealed class SampleHeroPressTests
             }
             attribute.Camps.Enemies(Me, Wolves[0], Wolves[1]);
             Kit.Engine.Step();
-        }
-
-        static void Group(Dictionary<int, stSkillGroup> groups, int key, params uint[] ids)
-        {
-            var g = new stSkillGroup();
-            foreach (uint id in ids)
-            {
-                var s = SkillData.Instance.CreateSkillInfo(id, null, null, null)!;
-                var srv = new cs.PBSkillData();
-                srv.SkillID = id;
-                srv.SkillLevel = 1;
-                s.SetSrvData(srv);
-                g.skillGroup.Add(s);
-            }
-            groups[key] = g;
         }
 
         /// <summary>Frames until the condition holds (false when it does not within the seconds).</summary>

@@ -94,7 +94,8 @@ public sealed class SkillInputCtrlTests
             Kit.Resource(SkillConfData.BinFolder + name + ".bytes", d.ToBin());
         }
 
-        static void Group(Dictionary<int, stSkillGroup> groups, int key, params uint[] ids)
+        /// <summary>A skill group of level-1 skills the server has told of.</summary>
+        internal static void Group(Dictionary<int, stSkillGroup> groups, int key, params uint[] ids)
         {
             var g = new stSkillGroup();
             foreach (uint id in ids)
