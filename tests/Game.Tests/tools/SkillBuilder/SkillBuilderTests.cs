@@ -8,7 +8,7 @@ namespace Game.Tests.tools.SkillBuilder;
 public sealed class SkillBuilderTests
 {
     [Fact]
-    public void The_builder_writes_every_sample_skill_and_says_so_in_one_line()
+    public async Task The_builder_writes_every_sample_skill_and_says_so_in_one_line()
     {
         var work = Path.Combine(Path.GetTempPath(), "skill-builder-" + Guid.NewGuid().ToString("N"));
         try
@@ -21,9 +21,9 @@ public sealed class SkillBuilderTests
             };
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, err.Result);
+            var output = await p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            Assert.True(p.ExitCode == 0, await err);
             int skills = Directory.GetFiles(source, "*.xml").Length;
             Assert.True(skills > 1);
             Assert.Equal(skills, Directory.GetFiles(Path.Combine(work, "Resources"), "*.bytes", SearchOption.AllDirectories).Count(f => f.Contains("BIN")));
