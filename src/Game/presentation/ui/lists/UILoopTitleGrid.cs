@@ -371,6 +371,7 @@ public class UILoopTitleGrid : UIWidgetContainer
         if (list == null)
         {
             if (NotRelease) Debug.LogException(new ArgumentNullException(nameof(list), "绑定数据不能为空"));
+            // an empty grid, not a null dereference halfway through the binding
             list = new List<object?>();
         }
         m_datas = list;
