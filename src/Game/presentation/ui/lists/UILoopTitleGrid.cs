@@ -168,6 +168,7 @@ public class UILoopTitleGrid : UIWidgetContainer
             m_uiRoot = UIRoot.list.FirstOrDefault(r => r && r.gameObject.activeInHierarchy);
             if (m_uiRoot == null)
             {
+                // the grid stays empty until a root shows; throwing would end the screen script that built it
                 Debug.LogError($"UILoopTitleGrid on '{name}': a UI root that is not hidden must exist; the grid is not set up");
                 return false;
             }
