@@ -193,7 +193,8 @@ public sealed partial class ResBinData
     /// <summary>
     /// The index of a state machine by name. The first call, and every call with <paramref name="isreset"/>, groups
     /// the table's rows afresh (a reset re-reads the table); the index keeps copies of the rows' texts, so it
-    /// outlives a reload. While the table yields no group the index is built again on the next call.
+    /// outlives a reload. While the table yields no group the index is built again on the next call. A null name
+    /// throws.
     /// </summary>
     public AnimatorControllerData? GetAnimatorControllerConfig(string animatorName, bool isreset)
     {
@@ -204,7 +205,9 @@ public sealed partial class ResBinData
             // the index holds what the rows said; the whole-table array is not needed any more
             m_animatorConfigArray = null;
         }
-        return animatorName != null && m_animatorControllerDic.TryGetValue(animatorName, out var data) ? data : null;
+        // no name is the caller's mistake, not a state machine that is missing from the table
+        ArgumentNullException.ThrowIfNull(animatorName);
+        return m_animatorControllerDic.TryGetValue(animatorName, out var data) ? data : null;
     }
 
     // Groups rows per state machine: a named row opens a group, unnamed rows join it, rows without a state

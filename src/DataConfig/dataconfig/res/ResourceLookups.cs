@@ -112,10 +112,13 @@ public sealed partial class ResBinData
         return Math.Max(count, 0);
     }
 
-    /// <summary>A loading picture by its position in the current language's table; invalid outside it.</summary>
+    /// <summary>A loading picture by its position in the current language's table; a position outside it throws.</summary>
     public LoadingPic GetLoadingPicByID(int position)
     {
+        // read on each call rather than kept: the pictures then always follow the current language and a reload
         var rows = GetConfigArray(loadingpic, LoadingPic.Creator);
-        return (uint)position < (uint)rows.Count ? rows[position] : LoadingPic.DummyObj;
+        if ((uint)position >= (uint)rows.Count)
+            throw new ArgumentOutOfRangeException(nameof(position), position, "Loading pictures run from 0 to " + (rows.Count - 1) + ".");
+        return rows[position];
     }
 }

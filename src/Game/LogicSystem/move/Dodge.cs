@@ -122,6 +122,7 @@ public class DodgePointAttr : MonoBehaviour
     public uint Index;
     public float Radius;
     public IActor? hero;
+    // left unmade: the helper's one request carries every leap, and nothing reads a point's own
     public CSQingkungReq? req;
 
     void OnTriggerEnter(Collider other)

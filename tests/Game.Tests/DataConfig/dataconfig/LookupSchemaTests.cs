@@ -22,6 +22,9 @@ public class LookupSchemaTests
     // these read the module without a generic lookup (the base language table, a row count) or are no lookup
     static readonly HashSet<string> ReadDirectly = new() { "GetPtr2ParamMapCount", "GetLanguageArray", "GetLoadingPicCount" };
 
+    // these take a position, not a key: on an empty table any position is out of range and throws after the read
+    static readonly HashSet<string> ByPosition = new() { "GetLoadingPicByID" };
+
     static object? Default(Type t) => t == typeof(string) ? "" : t.IsValueType ? Activator.CreateInstance(t) : null;
 
     public static TheoryData<string> Lookups()
@@ -46,7 +49,11 @@ public class LookupSchemaTests
         {
             foreach (var m in typeof(ResBinData).GetMethods(BindingFlags.Public | BindingFlags.Instance)
                          .Where(m => m.Name == name && m.GetParameters().Length == arity))
-                m.Invoke(ResBinData.Instance, m.GetParameters().Select(p => Default(p.ParameterType)).ToArray());
+                try
+                {
+                    m.Invoke(ResBinData.Instance, m.GetParameters().Select(p => Default(p.ParameterType)).ToArray());
+                }
+                catch (TargetInvocationException e) when (ByPosition.Contains(name) && e.InnerException is ArgumentOutOfRangeException) { }
         }
         finally { ResBinData.LookupProbe = null; }
 

@@ -92,6 +92,7 @@ namespace Zorv.ResourceSys
             => name + "|" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + (IsReleaseBuild ? "True" : "False");
 
         /// <summary>A record that cannot be written is logged; the load that asked for it goes on.</summary>
+        // a diagnostic file must not fail the load it describes (a full disk would otherwise stop every load)
         void AppendRecordLine(string? path, string name)
         {
             if (string.IsNullOrEmpty(path))

@@ -24,6 +24,7 @@ namespace Utility
         public TSub CreateObject<TSub>() where TSub : class, T, new()
         {
             int last = m_lstObject.Count - 1;
+            // callers use what they get at once: a null would crash them, and dropping the other object wastes it
             if (last < 0 || m_lstObject[last] is not TSub sub) return new TSub();
             m_lstObject.RemoveAt(last);
             return sub;

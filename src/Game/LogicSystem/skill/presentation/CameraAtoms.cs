@@ -448,6 +448,7 @@ namespace NS_SkillSys
 
         public float m_fZoonOutBegin;
         public bool m_bZoomOut;
+        // the loaded fraction, so that scaling twice does not compound
         float m_origZoomOutBegin;
 
         public override bool IsNeedStart(float sqrDistNoY) => ActorOwner?.m_IsHero == true;

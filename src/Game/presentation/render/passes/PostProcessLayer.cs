@@ -105,6 +105,7 @@ public class PostProcessLayer : MonoBehaviour
     public static float GetRatio()
     {
         var l = instance;
+        // without a layer nothing renders at another resolution; a ratio of 0 would put every converted point in the corner
         if (l == null || !l.isOpenResolution) return 1f;
         return 1f / GraphicsSettings.renderPipelineAsset.renderScale;
     }

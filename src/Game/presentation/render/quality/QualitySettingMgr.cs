@@ -102,6 +102,7 @@ public static class QualitySettingMgr
         curResolution = height;
         int cap = isLimit && Hardware() is { } hw ? hw.maxResolution : ScreenHeight();
         if (cap < curResolution) curResolution = cap;
+        // a height of 0 or less would ask the pipeline for an empty render target
         if (curResolution <= 0)
         {
             ReleaseLogger.LogError("QualitySettingMgr", 2, "Admin", "No render height to apply ({0})", curResolution);

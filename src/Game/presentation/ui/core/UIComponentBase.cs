@@ -296,6 +296,7 @@ public abstract class UIComponent<T> : UIComponentBase where T : UIComponent<T>
         if (template == null)
         {
             ReleaseLogger.LogError("UIComponent", 1, "Admin", $"Window {WindowName}: template '{mResPath}' did not load");
+            // no instance will ever release this handle, and each retry of Instance would leave one more
             TemplateLoader.Unload(ref mResUID);
             return;
         }

@@ -80,15 +80,10 @@ public static class Util
         return frame?.GetMethod()?.DeclaringType?.FullName ?? "";
     }
 
-    /// <summary>The text as a hexadecimal integer; bad text is logged and answers 0.</summary>
-    public static int HexToInt(string? value)
-    {
-        if (value != null && int.TryParse(value, NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-                CultureInfo.InvariantCulture, out var v))
-            return v;
-        Debug.LogError($"HexToInt: not a hexadecimal number: '{value}'");
-        return 0;
-    }
+    /// <summary>The text as a hexadecimal integer (white space around it allowed); other text fails with the
+    /// platform's format or overflow error, since 0 would pass for a real value.</summary>
+    public static int HexToInt(string value)
+        => int.Parse(value, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 
     public static string IntToHex(int value)
     {
@@ -99,8 +94,8 @@ public static class Util
     public static string FloatToHex(float value) => IntToHex(float.IsFinite(value) ? (int)Math.Clamp(MathF.Truncate(value), int.MinValue, int.MaxValue) : 0);
 
     /// <summary>
-    /// Six digits (opaque) or eight (with alpha); any other length, and a pair that is not hexadecimal, give white
-    /// (the latter logged).
+    /// Six digits (opaque) or eight (with alpha); any other length, and no text, give white. A pair that is not
+    /// hexadecimal fails with the platform's format error rather than passing for a colour.
     /// </summary>
     public static Color HexToColor(string? value)
     {
@@ -109,14 +104,7 @@ public static class Util
         if (value.Length != 8) return Color.white;
         Span<float> c = stackalloc float[4];
         for (int i = 0; i < 4; i++)
-        {
-            if (!byte.TryParse(value.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var b))
-            {
-                Debug.LogError($"HexToColor: not a colour: '{value}'");
-                return Color.white;
-            }
-            c[i] = b / 255f;
-        }
+            c[i] = byte.Parse(value.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture) / 255f;
         return new Color(c[0], c[1], c[2], c[3]);
     }
 

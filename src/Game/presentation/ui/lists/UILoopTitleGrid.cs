@@ -168,6 +168,7 @@ public class UILoopTitleGrid : UIWidgetContainer
             m_uiRoot = UIRoot.list.FirstOrDefault(r => r && r.gameObject.activeInHierarchy);
             if (m_uiRoot == null)
             {
+                // the grid stays empty until a root shows; throwing would end the screen script that built it
                 Debug.LogError($"UILoopTitleGrid on '{name}': a UI root that is not hidden must exist; the grid is not set up");
                 return false;
             }
@@ -371,6 +372,7 @@ public class UILoopTitleGrid : UIWidgetContainer
         if (list == null)
         {
             if (NotRelease) Debug.LogException(new ArgumentNullException(nameof(list), "绑定数据不能为空"));
+            // an empty grid, not a null dereference halfway through the binding
             list = new List<object?>();
         }
         m_datas = list;

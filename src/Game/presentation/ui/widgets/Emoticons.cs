@@ -401,12 +401,8 @@ public class EmoticonMgr : MonoBehaviour
             Debug.LogWarning("UpdateEmoticon emoItem.spriteEmoticon==null  name" + emo.name);
             emo.Bind();
         }
-        if (emo.spriteEmoticon is null)
-        {
-            Debug.LogError("spriteEmoticon == null");
-            return;
-        }
-        emo.spriteEmoticon.spriteName = emo.eName;
+        if (emo.spriteEmoticon is null) Debug.LogError("spriteEmoticon == null");
+        else emo.spriteEmoticon.spriteName = emo.eName;
         var obj = emo.objEmoticon ?? emo.gameObject;
         if (!obj.activeSelf) obj.SetActive(true);
         var p = emo.pos;

@@ -99,7 +99,8 @@ public class MultiLabelBase : MonoBehaviour
                 i = end + EndTag.Length - 1;
                 continue;
             }
-            // an "[img]" without its closing "[-]" is shown as it was typed
+            // an "[img]" without its closing "[-]" is shown as it was typed: such text can come from other players,
+            // and failing here would leave the label half built
             float w = UIText.finalSpacingX + UIText.GetGlyphWidth(c);
             cur_width += w;
             if (cur_width > max_width)
@@ -170,6 +171,7 @@ public class TextMeshF : MonoBehaviour
         for (int i = 0; i < transform.childCount; i++)
         {
             var tm = transform.GetChild(i).GetComponent<TextMesh>();
+            // a child without a 3D text (a decoration) would stop the set-up halfway
             if (tm is null) continue;
             textMeshList.Add(tm);
             tm.meshRenderer.sharedMaterial = matFont;

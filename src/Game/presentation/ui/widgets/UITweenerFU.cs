@@ -81,6 +81,7 @@ static class TweenerSteps
             for (int i = 0; i < temp.Count; i++)
             {
                 var ed = temp[i];
+                // a handler that re-added itself during the run is kept once, else it would run twice next time
                 if (ed is not null && !ed.oneShot && !EventDelegate.Contains(onFinished, ed)) onFinished.Add(ed);
             }
             temp = null;

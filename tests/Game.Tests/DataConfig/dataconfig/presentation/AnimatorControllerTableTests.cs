@@ -86,6 +86,15 @@ public class AnimatorControllerTableTests
         Assert.Null(ResBinData.Instance.GetAnimatorControllerConfig("Spear", false));
     }
 
+    [Fact]
+    public void NoNameIsTheCallersErrorNotAMissingStateMachine()
+    {
+        using var kit = new TableKit();
+        Group(kit, "Sword");
+        Assert.Throws<ArgumentNullException>(() => ResBinData.Instance.GetAnimatorControllerConfig(null!, false));
+        Assert.Throws<ArgumentNullException>(() => ResBinData.Instance.GetAnimatorControllerConfig(null!, true));
+    }
+
     public static TheoryData<string, string> MissCases => new()
     {
         { "index", "麻烦找战斗策划处理 配置表没有这个状态索引:Fly 状态机名字：Sword" },

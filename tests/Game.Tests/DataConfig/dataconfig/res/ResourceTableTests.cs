@@ -132,8 +132,9 @@ public class ResourceTableTests
         kit.Host.CurrLang = EnumLang.en;
         Assert.Equal(2, Store.GetLoadingPicCount());
         Assert.Equal("en2", Store.GetLoadingPicByID(1).PicName);
-        Assert.True(Store.GetLoadingPicByID(2).Invalid());
-        Assert.True(Store.GetLoadingPicByID(-1).Invalid());
+        // a position is no key: one outside the table is the caller's error, not a missing row
+        Assert.Throws<ArgumentOutOfRangeException>(() => Store.GetLoadingPicByID(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Store.GetLoadingPicByID(-1));
     }
 
     [Fact]

@@ -20,14 +20,20 @@ public class UtilTests
         Assert.Equal(v, Nedra.Util.HexToInt(" " + hex + " "));
     }
 
+    [Theory]
+    [InlineData("0x10", typeof(FormatException))]
+    [InlineData("-1", typeof(FormatException))]
+    [InlineData("", typeof(FormatException))]
+    [InlineData("123456789", typeof(OverflowException))]
+    public void Text_that_is_not_a_hexadecimal_number_fails_rather_than_reading_as_0(string text, Type error)
+        => Assert.IsType(error, Record.Exception(() => Nedra.Util.HexToInt(text)));
+
     [Fact]
-    public void Bad_numbers_and_colours_give_defaults_with_a_logged_error()
+    public void A_colour_pair_that_is_not_hexadecimal_fails_rather_than_reading_as_white()
     {
-        using var e = new TestEngine();
-        Assert.Equal(0, Nedra.Util.HexToInt("0x10"));
-        Assert.Equal(0, Nedra.Util.HexToInt("123456789"));
-        Assert.Equal(Color.white, Nedra.Util.HexToColor("zz0000"));
-        Assert.Equal(3, e.Log.Errors.Count());
+        Assert.Throws<FormatException>(() => Nedra.Util.HexToColor("zz0000"));
+        Assert.Throws<FormatException>(() => Nedra.Util.HexToColor("ff00ffq1"));
+        Assert.Equal(Color.white, Nedra.Util.HexToColor(null));
     }
 
     [Theory]

@@ -117,6 +117,21 @@ public class EmoticonTests
     }
 
     [Fact]
+    public void An_emoticon_without_a_sprite_is_still_shown_and_placed_with_a_logged_error()
+    {
+        using var kit = new TableKit();
+        var (mgr, _) = Chat(kit);
+        var emo = mgr.transform.Find(EmoticonMgr.EmoticonChild)!.gameObject;
+        Engine.Object.DestroyImmediate(emo.GetComponent<UISprite>()!);
+        emo.SetActive(false);
+        mgr.Show("ab^001cd", 100, false, false);
+        var placed = mgr.e_list![0];
+        Assert.True(placed.gameObject.activeSelf);
+        Assert.Equal(20f, placed.transform.localPosition.X);
+        Assert.Contains(kit.Engine.Log.Errors, l => l.Contains("spriteEmoticon == null"));
+    }
+
+    [Fact]
     public void Empty_strings_pools_and_the_atlas_index()
     {
         using var kit = new TableKit();
