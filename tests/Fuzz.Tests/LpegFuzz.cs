@@ -6,7 +6,8 @@ using Xunit;
 namespace Fuzz.Tests;
 
 /// <summary>The scripts' "lpeg" module under patterns and subjects built from mutated bytes: every failure is a
-/// script error (a refused grammar, a spent budget, a full stack), and the state goes on answering.</summary>
+/// script error (a refused grammar, a spent budget, a full stack), the state goes on answering, and where the stock
+/// LPeg answers within its limits, this one answers the same.</summary>
 public sealed class LpegFuzz : LuaFuzzState
 {
     // each byte picks a constructor, an operator or a capture; the bytes left over are the subject

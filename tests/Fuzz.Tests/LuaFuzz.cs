@@ -7,7 +7,8 @@ using Xunit;
 namespace Fuzz.Tests;
 
 /// <summary>The script loaders and the JSON module take mutated input inside the script sandbox: every failure
-/// is a script error, and the state goes on answering.</summary>
+/// is a script error and the state goes on answering; a script answers as the stock Lua answers it, and the JSON
+/// module reads what System.Text.Json reads.</summary>
 public sealed class LuaFuzz : LuaFuzzState
 {
     static byte[] Text(string text) => System.Text.Encoding.UTF8.GetBytes(text);
