@@ -294,6 +294,7 @@ namespace Network
         }
 
         /// <summary>The compiled handlers then the script; each rewinds the body and a failure is logged, not thrown.</summary>
+        // one bad record must not end the replay: a throw here would leave the rest of the frame's records unplayed
         public static void PlaySingleData(MsgInfoForSaveWrapper wrapper)
         {
             var b = broadcast;

@@ -431,6 +431,7 @@ namespace Network
         public bool DispatchMsgForCSharp(MsgInfoForSaveWrapper msg)
         {
             if (!m_MsgBrocastMap.TryGetValue(msg.cmdID, out var chain)) return false;
+            // from the start: a record played before (a replay) would otherwise decode as an empty message
             msg.data.Position = 0;
             chain(msg.cmdID, CMsgResult.NoError, msg.data, null);
             return true;

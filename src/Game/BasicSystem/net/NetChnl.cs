@@ -685,7 +685,8 @@ namespace Network
         bool ProcMsgTimeout(MsgInfo info, float now)
         {
             if (!info.IsTimeOut(now)) return false;
-            // the protocol-loss policy re-sends once; the other one uses every retry
+            // the protocol-loss policy re-sends once; the other one uses every retry. A re-sent request stays
+            // tracked so that its reply, or its time-out, still reaches the caller's callback
             bool mayResend = !IsSolveProtoLoss || !info.m_resent;
             if (mayResend && m_TCPChnl != null && info.Resend(m_CmdPack!, Codec(ThreadPackCodec.MainThread)!, m_TCPChnl, GetPeddingCount()))
             {

@@ -424,6 +424,7 @@ namespace Network
             return chnl.ShouldShowFlower();
         }
 
+        // these and ReplyNotifyNoRes also answer for a channel object a scene change destroyed, instead of failing the script
         public bool GetCurEChnlState() => Chnl?.GetEChnlState() ?? false;
 
         public int GetCurNetDelayTime() => Chnl?.GetNetDelayTime() ?? 0;

@@ -222,6 +222,7 @@ namespace Network
             int enc = GetEncryptType(type);
             if (enc == 0)
             {
+                // with the cipher on, a plain frame is not the server's: taking it would let the cipher be skipped
                 if (m_bEncrypt && sourceMS.Length > 0)
                 {
                     NetLog.Warning("Dropped a plain frame while the packet cipher is on (" + sourceMS.Length + " bytes)");
@@ -230,6 +231,7 @@ namespace Network
                 }
                 return sourceMS;
             }
+            // a type nothing here deciphers: its bytes read as plain children would be garbage
             if (enc != 1)
             {
                 NetLog.Warning("Dropped a frame of unknown encrypt type " + enc + " (" + sourceMS.Length + " bytes)");

@@ -180,6 +180,7 @@ public sealed class FishSystem
             uint uid = resList[i];
             res?.Unload(ref uid);
         }
+        // emptied: a second clear would otherwise release these handles again and take references others hold
         resList.Clear();
         fishGroups.Clear();
         m_models.Clear();
