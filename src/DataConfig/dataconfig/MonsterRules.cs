@@ -122,9 +122,11 @@ public static class MonsterRules
     /// <summary>The guard row of the monster's guard tasks; <c>guardID</c> 0 means row 1.</summary>
     public static uint GuardID(MonsterProperty monster) => monster.guardID == 0 ? 1 : monster.guardID;
 
-    public static uint BornSkill(MonsterProperty monster) => monster.SpecialBorn == 0 ? DefaultBornSkill : (uint)monster.SpecialBorn;
+    /// <summary>The birth skill; 19991 without a row or with the column 0.</summary>
+    public static uint BornSkill(MonsterProperty monster) => monster.Invalid() || monster.SpecialBorn == 0 ? DefaultBornSkill : unchecked((uint)monster.SpecialBorn);
 
-    public static uint StandSkill(MonsterProperty monster) => monster.SpecialStand == 0 ? DefaultStandSkill : (uint)monster.SpecialStand;
+    /// <summary>The stand skill; 300099 without a row or with the column 0.</summary>
+    public static uint StandSkill(MonsterProperty monster) => monster.Invalid() || monster.SpecialStand == 0 ? DefaultStandSkill : unchecked((uint)monster.SpecialStand);
 
     /// <summary>The behaviour tree to load, or null for a monster without AI.</summary>
     public static string? BehaviourTreePath(MonsterProperty monster)

@@ -220,6 +220,8 @@ public class MonsterTableTests
         var missing = store.GetMonsterAttrByID(201003);
         Assert.True(missing.Invalid());
         Assert.Equal(0.5f, MonsterRules.Radius(missing));
+        Assert.Equal(19991u, MonsterRules.BornSkill(missing));
+        Assert.Equal(300099u, MonsterRules.StandSkill(missing));
     }
 
     [Fact]

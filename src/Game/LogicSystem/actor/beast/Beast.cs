@@ -51,7 +51,6 @@ namespace NS_Beast
 
         MonsterProperty Row => m_data?.m_MonsterBaseAttr ?? MonsterProperty.DummyObj;
 
-        static uint Special(int value, uint fallback) => value != 0 ? unchecked((uint)value) : fallback;
 
         // ---- binding ----
 
@@ -158,7 +157,7 @@ namespace NS_Beast
         public override void Born()
         {
             mocTrigger?.Init();
-            CastSkill(Row.Invalid() ? eBornSkill : Special(Row.SpecialBorn, eBornSkill));
+            CastSkill(dataconfig.MonsterRules.BornSkill(Row));
         }
 
         public override void Stand()
@@ -179,7 +178,7 @@ namespace NS_Beast
             CastSkill(eWalkSkill);
         }
 
-        uint GetStopMoveSkillId() => Row.Invalid() ? eStandSkill : Special(Row.SpecialStand, eStandSkill);
+        uint GetStopMoveSkillId() => dataconfig.MonsterRules.StandSkill(Row);
 
         public override object? GetMoveSkill() => skillCtrl?.GetSkillInCtrlByID(eMoveSkill, null);
 

@@ -48,7 +48,7 @@ namespace NS_Beast
         public string Name => m_MonsterBaseAttr.Invalid() ? "" : m_MonsterBaseAttr.name;
         public uint Type => m_MonsterBaseAttr.Invalid() ? 0 : m_MonsterBaseAttr.type;
 
-        public override float Radius => m_MonsterBaseAttr.Invalid() ? 0.5f : m_MonsterBaseAttr.radius * 0.01f;
+        public override float Radius => dataconfig.MonsterRules.Radius(m_MonsterBaseAttr);
 
         public override void Initialize(ulong gid, int configID, bool isHero)
         {

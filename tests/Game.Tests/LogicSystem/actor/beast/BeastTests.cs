@@ -55,6 +55,19 @@ public sealed class BeastTests : IDisposable
     }
 
     [Fact]
+    public void A_beast_whose_row_names_no_special_skills_is_born_and_stands_with_the_table_s_defaults()
+    {
+        var b = MakeBeast();
+        CompleteAll();
+        _kit.Actors.Asked.Clear();
+        b.Born();
+        b.Stand();
+        var casts = _kit.Actors.Asked.Where(a => a.StartsWith("SkillCtrl CastSkill ", StringComparison.Ordinal)).Select(a => a.Split(' ')[2]);
+        Assert.Equal("19991 300099", string.Join(" ", casts));
+        Assert.Equal(0.4f, b.GetActorData()!.Radius, 5);
+    }
+
+    [Fact]
     public void A_beast_not_downloaded_yet_shows_the_fallback_beast_and_a_model_for_a_reused_beast_is_given_back()
     {
         _kit.Res.Ready = false;
