@@ -97,7 +97,9 @@ public sealed partial class ResBinData
     public ModuleSwitchArray GetModuleSwitchArray()
         => KeptTable(ref m_moduleConfigArray, "dataconfig_moduleswitch", ModuleSwitch.Creator, l => new ModuleSwitchArray(l), a => a.items, r => r.m_dataPtr);
 
-    /// <summary>The tips of a server day followed by those of every day; day 0 lists the every-day tips once.</summary>
+    /// <summary>The tips of a server day followed by those of every day; day 0 lists the every-day tips once: the
+    /// loading panel's pick (never the first, never the last shown) counts on each tip standing once, and a second
+    /// copy would bring back the first tip and show one tip twice in a row.</summary>
     public List<tips> GetTipsByOpenDay(int day)
     {
         var result = GetDatas("dataconfig_tips", "openday", day, tips.Creator);
