@@ -41,6 +41,7 @@ public static class EquipRules
         bool quiet = ConfigTableHost.Current.IsReleaseVer;
         // a model the sample content leaves out: the log file's line, not the player's
         if (!quiet) Engine.Debug.LogDetail(string.Format("The SystemEquip data id = {0} is null or the field Model is null!", equipID), Engine.LogType.Warning);
+        // a stand-in without a model of its own would only name a file that is not there: no path then
         if (equipID == FallbackEquipID) return SystemEquip.DummyObj;
         row = ResBinData.Instance.GetSystemEquipByID(FallbackEquipID);
         if (HasModel(row)) return row;

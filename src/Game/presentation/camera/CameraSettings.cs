@@ -143,11 +143,12 @@ public sealed class CameraSceneCfg
 
     static uint PresetU(uint stored) => (uint)CameraRules.Preset(stored);
 
-    // the scripts' answer; a map without its own rule lets the yaw change
+    // the scripts' answer, asked only of scripts that name the map; a map without its own rule lets the yaw change
     static bool CanChangeYawAngle()
     {
-        var f = LuaClient.Instance?.GetFunction("map_image_controller.CanChangeYawAngleWhenResetCamera", false);
-        var r = f?.Call();
+        var lua = LuaClient.Instance;
+        if (LuaClient.GetMainState() == null || lua?.GetFunction("map_controller.GetCurMapID", false) == null) return true;
+        var r = lua.GetFunction("map_image_controller.CanChangeYawAngleWhenResetCamera", false)?.Call();
         return r is not { Length: > 0 } || r[0] is not bool b || b;
     }
 

@@ -40,6 +40,7 @@ public class OrbitCamera : BaseCamera
         return clip;
     }
 
+    // a main camera without a brain is a scene fault: logged once, and the switch goes on without the rig
     bool HasBrain()
     {
         if (brain == null) brain = ThirdPersonCameraHall.mainCamera?.GetComponent<CameraBrain>();

@@ -1,6 +1,7 @@
 using dataconfig;
 using Engine;
 using Game.Tests.BasicSystem.config;
+using Game.Tests.BasicSystem.core.lua;
 using Game.Tests.dataconfig;
 using NS_DataCenter;
 using Xunit;
@@ -45,6 +46,33 @@ public sealed class CameraSettingsTests
         finally
         {
             PresentationHooks.Reset();
+        }
+    }
+
+    [Theory]
+    // which of the two map functions the scripts define → the map id and whether the yaw may change
+    [InlineData(true, true, 7u, false)]
+    [InlineData(false, true, 0u, true)] // no map function: map 0 and the yaw free, whatever the yaw rule says
+    [InlineData(true, false, 7u, true)]
+    public void The_scripts_name_the_map_and_its_yaw_rule_and_without_the_map_function_the_yaw_stays_free(bool mapFunction, bool yawRule, uint id, bool needChange)
+    {
+        using var kit = new CameraKit();
+        using var tables = new TableKit();
+        tables.LoadRows(typeof(global::dataconfig.cameraConfig), "id=1 fov=40", "id=7 fov=55");
+        tables.LoadRows(typeof(cameraConfigVietnam), "id=1 fovLock=30");
+        string script = "function Main() end\n"
+            + (mapFunction ? "map_controller = { GetCurMapID = function() return \"7\" end }\n" : "")
+            + (yawRule ? "map_image_controller = { CanChangeYawAngleWhenResetCamera = function() return false end }\n" : "");
+        MemoryLuaClient.Start(("Main", script));
+        try
+        {
+            var cfg = new CameraSceneCfg();
+            cfg.InitCameraConfig(ResBinData.Instance);
+            Assert.Equal((id, needChange), (cfg.config!.id, cfg.config.needChange));
+        }
+        finally
+        {
+            LuaClient.Instance?.Destroy();
         }
     }
 
