@@ -226,6 +226,7 @@ namespace Framework
                 head.CancelAfter(requestTimeoutMs);
                 using var res = s_client.Send(req, HttpCompletionOption.ResponseHeadersRead, head.Token);
                 bool append;
+                // the answer's status is checked: an error page or a body of another range is no part of the package
                 switch (res.StatusCode)
                 {
                     case HttpStatusCode.PartialContent:
