@@ -40,6 +40,7 @@ namespace Framework
             if (downloadAgentHelper == null)
             {
                 ReleaseLogger.LogWarning(Mod, 2, "Admin", "Download serial agent helper is invalid.");
+                // there is no helper to subscribe to: going on would fail on it
                 return;
             }
             m_Helper = downloadAgentHelper;

@@ -89,6 +89,7 @@ namespace Framework
         public int SerialId { get; set; }
         public string? DownloadUrl { get; set; }
         public string? DownloadPath { get; set; }
+        // 64 bits: a file of 2 GiB or more is reported, not cut to a negative length
         public long SavedLength { get; set; }
         public string? MD5 { get; set; }
         public float DownloadProgress { get; set; }
@@ -130,6 +131,7 @@ namespace Framework
         byte[]? m_Bytes;
 
         public int Offset { get; private set; }
+        // 64 bits: the completion of a file of 2 GiB or more is reported, not refused as an invalid length
         public long Length { get; private set; }
         public float DownloadProgress { get; private set; }
         public string? ErrorMessage { get; private set; }

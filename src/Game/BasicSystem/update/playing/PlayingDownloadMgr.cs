@@ -168,6 +168,7 @@ namespace Framework
             try
             {
                 var noted = File.Exists(SubPackageVersionPath) ? File.ReadAllText(SubPackageVersionPath) : "";
+                // a list asked for another version names that version's packages and digests, not this one's
                 if (noted != VersionStamp())
                 {
                     ReleaseLogger.Log(Mod, 3, "Admin", "PD：The cached sub-package list was fetched for another version; asking again");

@@ -26,7 +26,8 @@ namespace Framework
 
         public bool isDownFinished { get => _finished; set => _finished = value; }
 
-        /// <summary>The transfer gave up (an error status, a broken or short answer); the flow takes it as a stall.</summary>
+        /// <summary>The transfer gave up (an error status, a broken or short answer); the flow takes it as a stall
+        /// at once, since a known failure need not wait out the watchdog's time-out.</summary>
         public bool failed { get => _failed; set => _failed = value; }
 
         /// <summary>Bytes of the package on disk: what the partial held plus what came since.</summary>
@@ -225,6 +226,7 @@ namespace Framework
                 head.CancelAfter(requestTimeoutMs);
                 using var res = s_client.Send(req, HttpCompletionOption.ResponseHeadersRead, head.Token);
                 bool append;
+                // the answer's status is checked: an error page or a body of another range is no part of the package
                 switch (res.StatusCode)
                 {
                     case HttpStatusCode.PartialContent:

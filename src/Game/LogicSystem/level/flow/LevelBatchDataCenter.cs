@@ -54,6 +54,7 @@ namespace NS_Level
             }
             catch (InvalidDataException e)
             {
+                // a damaged level file is logged and not kept, so the level load goes on and a mended file is read again
                 ReleaseLogger.LogError("LevelData", 2, "Admin", "level data " + path + "." + bytesStr + " refused: " + e.Message);
                 return null;
             }

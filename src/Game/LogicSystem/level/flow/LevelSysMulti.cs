@@ -324,6 +324,7 @@ public interface ILevelSysMulti
         /// <summary>Removes the registered actor of that id; true when there was one.</summary>
         public bool RemoveOtherPlayer(ulong id, bool clearData)
         {
+            // the answer says whether someone went: a constant false would tell the scripts nothing
             bool had = LevelActorMgr.Instance.GetActor(id) != null;
             LevelActorMgr.Instance.RemoveActor(id);
             return had;

@@ -251,7 +251,8 @@ public sealed class LevelActorMgr : IUpdateable, IInitializeable
     }
 
     /// <summary>The actor under the hero's id in the data service's player data; none without the data service.</summary>
-    /// <remarks>Without the data service (tools, tests) the first registered actor flagged as the hero.</remarks>
+    /// <remarks>Without the data service (tools, tests) the first registered actor flagged as the hero; the running
+    /// program always has the service, whose player data exists from its start.</remarks>
     public IActor? GetHero()
     {
         if (HeroId() is { } id) return GetActor(id);

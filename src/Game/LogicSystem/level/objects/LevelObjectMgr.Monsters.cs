@@ -174,6 +174,7 @@ namespace NS_Level
                 {
                     bool made = a is IMonster { m_gameObject: not null };
                     MonsterModelDone(a, roleId, isSrvControl, playBirth, m => MonsterReadyAsync(m, roleId, position, rotate, scale, callback));
+                    // the caller hears once: with the monster when it is ready, with none only when none came
                     if (!made) callback?.Invoke(null);
                 }, true, null, -1);
 

@@ -207,6 +207,7 @@ namespace SceneLoad
             }
             catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
+                // a damaged tree file costs the scene its streamed decoration, not its load
                 LstArea.Clear();
                 ReleaseLogger.LogError("Scene", 1, "Admin", "Scene tree {0}.bytes: {1}", path, ex.Message);
             }

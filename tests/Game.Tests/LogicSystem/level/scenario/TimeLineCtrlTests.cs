@@ -15,7 +15,7 @@ public sealed class TimeLineCtrlTests : IDisposable
         asks = 0
         scenario_timeline_builder = { SwitchActor = function(t)
           asks = asks + 1
-          if t == 0 then return hero end
+          if t == 0 or (t == 5 and others_ready) then return hero end
           return nil
         end }
         """);
@@ -127,7 +127,7 @@ public sealed class TimeLineCtrlTests : IDisposable
     }
 
     [Fact]
-    public void A_reused_record_keeps_its_actors_and_Lua_is_asked_once()
+    public void A_reused_record_keeps_its_actors_and_Lua_is_asked_until_it_gives_one()
     {
         var hero = Hero();
         var data = Data(Record("Heroes", (ActorType.Hero, 100000)));
@@ -136,11 +136,15 @@ public sealed class TimeLineCtrlTests : IDisposable
         TimeLineCtrl.InitTimeLine(NewCut("two").Root, data);
         Assert.True(data.TrackArray[0].IsMatch());
         Assert.Equal(1.0, Asks);
-        // an actor the scripts cannot give is asked once too, and matches nothing
-        var none = new TimeLineActorData { ActorType = ActorType.Other, ActorGroup = -1 };
-        Assert.Equal(-1, none.GetConfigID());
-        none.GetActor();
-        Assert.Equal(2.0, Asks);
+        // an actor the scripts cannot give yet matches nothing and is asked for again, until they give one
+        var later = new TimeLineActorData { ActorType = ActorType.Other, ActorGroup = -1 };
+        Assert.Equal(-1, later.GetConfigID());
+        Assert.Null(later.GetActor());
+        Assert.Equal(3.0, Asks);
+        _kit.Lua.State["others_ready"] = true;
+        Assert.Same(hero, later.GetActor());
+        Assert.Same(hero, later.GetActor());
+        Assert.Equal(4.0, Asks);
     }
 
     [Fact]

@@ -33,17 +33,15 @@ namespace TimeLineModule
         public string? GoPath;
 
         IActor? m_actor;
-        bool m_resolved;
 
         public const string SwitchActorFunction = "scenario_timeline_builder.SwitchActor";
 
-        /// <summary>The actor for <see cref="ActorType"/>: asked of the scripts once, then kept (also when there is none).</summary>
+        /// <summary>The actor for <see cref="ActorType"/>: kept once the scripts give one, asked for again while they give none.</summary>
         public IActor? GetActor()
         {
-            if (m_resolved) return m_actor;
-            m_resolved = true;
-            var f = LuaClient.Instance?.GetFunction(SwitchActorFunction);
-            var r = f?.Call((int)ActorType);
+            if (m_actor != null) return m_actor;
+            // each ask lets go of its reference to the function, since a record may ask many times
+            var r = Scenario.ScenarioLua.CallIf(SwitchActorFunction, true, (int)ActorType);
             m_actor = r is { Length: > 0 } ? r[0] as IActor : null;
             return m_actor;
         }
