@@ -99,6 +99,8 @@ public class CameraShakeMixerBehaviour : PlayableBehaviour
             var b = playable.GetInput(i)?.GetBehaviour<CameraShakeBehaviour>();
             if (b != null) offset += w * b.Step(info.deltaTime);
         }
+        // set from rest, not added to last frame's place: summed frame by frame, the displacements would walk the
+        // camera away and leave it wherever the shake ended
         t.localPosition = m_rest + offset;
         if (count == 0) return;
         var last = playable.GetInput(count - 1)?.GetBehaviour<CameraShakeBehaviour>();
