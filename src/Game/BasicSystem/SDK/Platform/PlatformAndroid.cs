@@ -5,7 +5,8 @@ using Engine;
 /// (login, account, role events, pay, permissions, addresses, ids) or its utility (storage, clipboard, photos,
 /// device report, restart). Later answers come back as "SDKCallback" envelopes to the receiver named in the
 /// constructor. JSON texts pass through unchanged. A missing target or a failing Java call is logged and gives
-/// the operation's default (empty text, false, 0): nothing reaches the scripts as an error.
+/// the operation's default (empty text, false, 0): nothing reaches the scripts as an error, since the start-up
+/// road and the per-frame readers that ask the platform have no handler for one and would stall or stop.
 /// </summary>
 public class PlatformAndroid : PlatformBase
 {

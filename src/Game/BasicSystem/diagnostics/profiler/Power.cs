@@ -2,8 +2,9 @@ using System.Globalization;
 using Engine;
 
 /// <summary>
-/// The battery: full capacity and voltage read once, the present current on every access. The desktop reads the
-/// first battery under /sys/class/power_supply; without one every figure is 0.
+/// The battery: full capacity and voltage read once, the present current on every access. There is no Android
+/// battery service here, so the desktop reads the first battery under /sys/class/power_supply; without one every
+/// figure is 0 rather than an error on each frame of the battery read-out.
 /// </summary>
 public static class Power
 {
