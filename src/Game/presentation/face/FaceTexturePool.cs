@@ -55,7 +55,7 @@ public sealed class FaceTexturePool
         if (RelyOnDic.TryGetValue(path, out var held))
         {
             if (held.texture) return held.texture;
-            // gone behind our back: its handle goes too, then it loads again
+            // gone behind our back: its handle goes too, else every such reload would hold one more for good
             Loader.Unload(ref held.uid);
             RelyOnDic.Remove(path);
         }
@@ -98,6 +98,7 @@ public sealed class FaceTexturePool
         else
         {
             if (!AODDic.TryGetValue(key, out var users)) AODDic[key] = users = new List<ActorObjectData>();
+            // listed once: a second entry would need a second release, and the face would never go back to the pool
             if (!users.Contains(aod)) users.Add(aod);
             FaceTextureDic[key] = FaceTextureControl.GetInstance().BakeFace(texIdList, faceQuality);
         }

@@ -347,7 +347,7 @@ public partial class NewEffectManager
                 if (anchor == null && data.hangPoint == EnumBone.eBipSpine1)
                 {
                     anchor = avatar?.GetTransformByEnum(EnumBone.eRoot);
-                    raise = anchor != null;
+                    raise = true;
                 }
             }
         }

@@ -276,6 +276,13 @@ public sealed class NewEffectManagerTests : IDisposable
         Assert.True(Vector3.Distance(expect, fx.localPosition) < 1e-4f, fx.localPosition.ToString());
         Assert.True(Math.Abs(fx.localPosition.X + 3f) < 1e-4f);
 
+        // without a root bone as well the effect hangs in the effects' parent, still raised
+        avatar.m_grpBone[(int)EnumBone.eRoot] = null;
+        var loose = new GameObject("loose").transform;
+        NewEffectManager.RefreshEffect2Actor(loose, actor, new ActorEffectCtrl.effectData { hangPoint = EnumBone.eBipSpine1 });
+        Assert.Same(NewEffectManager.EffectParent, loose.parent);
+        Assert.True(Vector3.Distance(expect, loose.localPosition) < 1e-4f, loose.localPosition.ToString());
+
         var atPos = new GameObject("pos").transform;
         NewEffectManager.RefreshEffect2Pos(atPos, new ActorEffectCtrl.effectData { pos = new Vector3(1, 0, 1), dir = new Vector3(1, 0, 0) });
         Assert.Same(NewEffectManager.EffectParent, atPos.parent);

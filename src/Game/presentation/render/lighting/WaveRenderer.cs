@@ -37,7 +37,7 @@ public class WaveRenderer : MonoBehaviour
     public virtual void PhysicsUpdate()
     {
         if (m_warned) return;
-        // said once per renderer: the base has no step of its own
+        // said once per renderer: the base has no step of its own, and thirty warnings a second would bury the log
         m_warned = true;
         Debug.LogWarning("PhysicsUpdate No Impl");
     }
