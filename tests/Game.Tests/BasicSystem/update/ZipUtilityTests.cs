@@ -47,6 +47,25 @@ public class ZipUtilityTests
     }
 
     [Fact]
+    public void CompressFile_that_fails_while_writing_leaves_no_archive_and_deletes_nothing()
+    {
+        using var f = new UpdateFixture();
+        var dir = f.Folder("logs", ("1.log", Text("one")), ("3.log", Text("three")));
+        File.WriteAllText(f.Work + "logs.zip", "the archive before");
+        // opens for reading, then fails at its first read
+        const string unreadable = "/proc/self/mem";
+        Assert.ThrowsAny<IOException>(() => ZipHelper.CompressFile([dir + "/1.log", unreadable, dir + "/3.log"], f.Work + "logs.zip", 6, true));
+        Assert.True(File.Exists(dir + "/1.log"));
+        Assert.True(File.Exists(dir + "/3.log"));
+        Assert.Equal("the archive before", File.ReadAllText(f.Work + "logs.zip"));
+        Assert.Empty(Directory.GetFiles(f.Work, "*.part"));
+
+        ZipHelper.CompressFile([dir + "/1.log", dir + "/3.log"], f.Work + "logs.zip", 6, true);
+        Assert.Equal(["1.log", "3.log"], Names(f.Work + "logs.zip"));
+        Assert.False(File.Exists(dir + "/1.log"));
+    }
+
+    [Fact]
     public void CompressDirectory_names_from_the_folder_or_its_parent_and_deletes_only_the_folder()
     {
         using var f = new UpdateFixture();

@@ -51,31 +51,47 @@ namespace Framework
         /// <summary>Files into one archive without folders; a file that cannot be opened is left out.</summary>
         public static void CompressFile(IEnumerable<string> fileNames, string GzipFileName, int CompressionLevel, bool deleteFile)
         {
-            using var zip = new ZipOutputStream(File.Create(GzipFileName));
-            zip.SetLevel(CompressionLevel);
-            var buf = new byte[2048];
-            foreach (var name in fileNames)
+            // written beside its place and moved there whole, and the packed files deleted only then: a write that
+            // fails half-way leaves neither a cut archive nor files already gone from the disk
+            var partial = GzipFileName + ".part";
+            var packed = new List<string>();
+            try
             {
-                FileStream fs;
-                try
+                using (var zip = new ZipOutputStream(File.Create(partial)))
                 {
-                    fs = new FileStream(name, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                    zip.SetLevel(CompressionLevel);
+                    var buf = new byte[2048];
+                    foreach (var name in fileNames)
+                    {
+                        FileStream fs;
+                        try
+                        {
+                            fs = new FileStream(name, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            continue;
+                        }
+                        using (fs)
+                        {
+                            var created = File.GetCreationTime(name);
+                            var written = File.GetLastWriteTime(name);
+                            zip.PutNextEntry(new ZipEntry(Path.GetFileName(name)) { DateTime = created < written ? created : written });
+                            int n;
+                            while ((n = fs.Read(buf, 0, buf.Length)) > 0) zip.Write(buf, 0, n);
+                        }
+                        packed.Add(name);
+                    }
+                    zip.Finish();
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    continue;
-                }
-                using (fs)
-                {
-                    var created = File.GetCreationTime(name);
-                    var written = File.GetLastWriteTime(name);
-                    zip.PutNextEntry(new ZipEntry(Path.GetFileName(name)) { DateTime = created < written ? created : written });
-                    int n;
-                    while ((n = fs.Read(buf, 0, buf.Length)) > 0) zip.Write(buf, 0, n);
-                }
-                if (deleteFile) File.Delete(name);
+                File.Move(partial, GzipFileName, true);
             }
-            zip.Finish();
+            catch
+            {
+                try { File.Delete(partial); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
+            if (deleteFile) foreach (var name in packed) File.Delete(name);
         }
 
         static string ParentRoot(string dirPath)
