@@ -258,6 +258,8 @@ public sealed class SyGameFlashSdk : IChannelSdkPlugin
     public override void Login(string jsonString)
     {
         KunoLog.Info(Tag, "Login >> jsonString:" + LogSafe.MaskText(jsonString));
+        // a launch without the launcher's user id or key is no login: reported as one, the game would enter with an
+        // empty account that no server can check
         if (_uid.Length == 0 || _authKey.Length == 0)
         {
             TovikCallbackHelper.Instance.OnLoginFail("登录信息异常");
