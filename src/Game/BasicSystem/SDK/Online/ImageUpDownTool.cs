@@ -712,7 +712,11 @@ public static class ImageDownloadTool
     {
         if (string.IsNullOrEmpty(cacheName) || imagesInfo == null) return;
         var folder = SafePath.Resolve(Application.persistentDataPath, cacheName);
-        if (folder == null) return;
+        if (folder == null)
+        {
+            Debug.LogWarning("AsyncDownloadImagesToCache: refused the cache name " + cacheName);
+            return;
+        }
         Directory.CreateDirectory(folder);
         var map = new List<(string url, string? name)>();
         foreach (var k in imagesInfo.Keys) map.Add((Convert.ToString(k, CultureInfo.InvariantCulture) ?? "", imagesInfo[k] as string));

@@ -227,4 +227,13 @@ public sealed class ImageUpDownToolTests : IDisposable
         ImageDownloadTool.ClearTexture2DCache();
         Assert.Empty(ImageDownloadTool._texture2dCache);
     }
+
+    [Fact]
+    public void A_batch_download_into_a_cache_outside_the_persistent_folder_is_refused_with_a_warning()
+    {
+        _k.Lua.State["base"] = _peer.Url;
+        _k.Do("ImageDownloadTool.AsyncDownloadImagesToCache('../away', { [base .. '/1.png'] = 'one.png' }, function() error('called back') end)");
+        Assert.Contains((LogType.Warning, "AsyncDownloadImagesToCache: refused the cache name ../away"), _k.E.Log.Messages);
+        Assert.False(Directory.Exists(Path.Combine(Application.persistentDataPath, "..", "away")));
+    }
 }
