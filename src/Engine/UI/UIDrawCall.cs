@@ -93,12 +93,14 @@ public sealed class UIDrawCall : Object
 
     public int triangles => verts.Count >> 1;
 
-    /// <summary>A draw call for a run of <paramref name="vertices"/> vertices: a spare one whose buffers hold them (one
-    /// that last drew this panel's run of the same batch first, then the smallest, the latest given back among
-    /// equals), else the largest spare, else a new one; its buffers then take the run's room at once.</summary>
-    internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0)
+    /// <summary>A draw call for a run of <paramref name="vertices"/> vertices that hands its cameras
+    /// <paramref name="commands"/> commands: a spare one whose buffers and command list hold them (one that last drew
+    /// this panel's run of the same batch first, then the smallest, the latest given back among equals), else one
+    /// whose buffers hold them, else the largest spare, else a new one; its buffers then take the run's room at
+    /// once.</summary>
+    internal static UIDrawCall Create(UIPanel panel, Material? mat, Texture? tex, object? key, int vertices = 0, int commands = 0)
     {
-        var dc = Spare(panel, vertices, key) ?? new UIDrawCall { name = "UIDrawCall" };
+        var dc = Spare(panel, vertices, key, commands) ?? new UIDrawCall { name = "UIDrawCall" };
         // the widget list grows with the buffers (a widget fills a quad at least): a widget shown later in the run
         // (a shade as a cooldown starts) then joins it without growing the list in play
         if (dc.verts.Capacity < vertices) dc.widgets.EnsureCapacity(Math.Max(vertices, 2 * dc.verts.Capacity) / 4);
@@ -134,22 +136,28 @@ public sealed class UIDrawCall : Object
 
     bool Drew(UIPanel panel, object? key) => mLastPanel != 0 && mLastPanel == RuntimeHelpers.GetHashCode(panel) && mLastKey == (key is null ? 0 : RuntimeHelpers.GetHashCode(key));
 
-    static UIDrawCall? Spare(UIPanel panel, int vertices, object? key)
+    // how well a spare holds a run: 2 its buffers and its command list, 1 its buffers alone (its list grows as the
+    // run draws: a run of labels hands a text command a label), 0 neither
+    int Holds(int vertices, int commands) => verts.Capacity < vertices ? 0 : List.Capacity < commands ? 1 : 2;
+
+    static UIDrawCall? Spare(UIPanel panel, int vertices, object? key, int commands)
     {
         var pool = Pool();
-        int best = -1;
+        int best = -1, bestHolds = 0;
         for (int i = pool.Count - 1; i >= 0; i--)
         {
             if (!FreeFor(pool[i], panel)) continue;
-            if (best < 0)
+            int holds = pool[i].Holds(vertices, commands);
+            if (best < 0 || holds > bestHolds)
             {
                 best = i;
+                bestHolds = holds;
                 continue;
             }
+            if (holds < bestHolds) continue;
             int c = pool[i].verts.Capacity, b = pool[best].verts.Capacity;
-            if (b >= vertices)
+            if (holds > 0)
             {
-                if (c < vertices) continue;
                 // a panel's refill takes back the spare its own run of that batch drew with (its command list has
                 // the run's room: a label run's text commands outgrow another page's list), else the smallest
                 bool mine = pool[i].Drew(panel, key), theirs = pool[best].Drew(panel, key);
@@ -226,8 +234,9 @@ public sealed class UIDrawCall : Object
         mMeshVersion = mMesh.version;
     }
 
-    // test view: the spares of the current world
+    // test views: the spares of the current world
     internal static int SpareCount => Pool().Count;
+    internal static IReadOnlyList<UIDrawCall> Spares => Pool();
 
     /// <summary>Returns a draw call to the pool; its widgets forget it.</summary>
     internal static void Destroy(UIDrawCall dc)

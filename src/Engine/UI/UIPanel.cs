@@ -796,7 +796,10 @@ public class UIPanel : UIRect
             }
             if (dc is null)
             {
-                dc = UIDrawCall.Create(this, mat, tex, key, RunVertices(i, mat, tex, key));
+                int vertices = RunVertices(i, mat, tex, key, out int texts);
+                // a run of labels hands its cameras a text command a label (and a clip's two): a spare whose list
+                // has that room draws it without growing (the spares reserved with the panel have it)
+                dc = UIDrawCall.Create(this, mat, tex, key, vertices, texts > 0 ? 3 + texts : 0);
                 dc.depthStart = w.depth;
                 dc.dynamicWidget = w.batchMode == UIBatchMode.Dynamic;
                 if (w.gameObject.tag == UIDrawCall.HudTag)
@@ -878,10 +881,12 @@ public class UIPanel : UIRect
         UIDrawCall.ReserveSpares(this, s_runs, s_runTexts);
     }
 
-    // the vertices of the run of widgets that a draw call starting at widget `from` will hold, as the fill batches them
-    int RunVertices(int from, Material? mat, Texture? tex, object? key)
+    // the vertices of the run of widgets that a draw call starting at widget `from` will hold, as the fill batches
+    // them, and the text commands of its labels
+    int RunVertices(int from, Material? mat, Texture? tex, object? key, out int texts)
     {
         int n = 0;
+        texts = 0;
         bool dynamic = widgets[from].batchMode == UIBatchMode.Dynamic;
         for (int i = from; i < widgets.Count; i++)
         {
@@ -889,6 +894,7 @@ public class UIPanel : UIRect
             if (!w.isVisible || !w.hasVertices || !ReferenceEquals(w.panel, this)) continue;
             if (i > from && (dynamic || w.batchMode == UIBatchMode.Dynamic || !ReferenceEquals(w.material, mat) || !ReferenceEquals(w.mainTexture, tex) || !Equals(w.batchKey, key))) break;
             if (w.geometry.hasTransformed) n += w.geometry.verts.Count;
+            if (w is UILabel label) texts += label.RoomRuns();
         }
         return n;
     }

@@ -606,4 +606,44 @@ public class UIPanelReserveTests
         Assert.Same(own, Assert.Single(kit.Panel.drawCalls));
         Assert.Equal(8, own.verts.Count);
     }
+
+    [Fact]
+    public void A_run_of_labels_takes_a_spare_made_with_room_for_its_texts_before_a_smaller_one_another_page_gave_back()
+    {
+        using var e = new TestEngine(width: 320, height: 240);
+        var kit = new UIKit(240);
+        var font = new Font(FontLocator.Find("DejaVuSansMono.ttf") ?? throw new InvalidOperationException("DejaVu Sans Mono is not installed"));
+        // another page, filled before this one, shows a run of sprites
+        var otherGo = new GameObject("other") { layer = UIKit.UILayer };
+        otherGo.transform.SetParent(kit.Root.transform, false);
+        var other = otherGo.AddComponent<UIPanel>();
+        other.depth = -1;
+        var atlas = UISpriteTests.MakeAtlas("a");
+        var sprites = Enumerable.Range(0, 16).Select(i => UIPanelTests.Sprite(otherGo, atlas, "o" + i, i)).ToList();
+        e.Step();
+        var given = Assert.Single(other.drawCalls);
+
+        // this page's labels are made ahead with their longest texts and first shown with short ones, in the frame
+        // the other page empties: its draw call is then a spare with room for the run's vertices and a command list
+        // for one draw
+        var labels = Enumerable.Range(0, 6).Select(i =>
+        {
+            var l = UIKit.Add<UILabel>(kit.Root, "l" + i, 1, 200, 20, 0, 100 - 30 * i);
+            l.trueTypeFont = font;
+            l.fontSize = 12;
+            l.text = "0123456789 0123456789";
+            return l;
+        }).ToList();
+        kit.Panel.ReserveDrawCalls();
+        foreach (var l in labels) l.text = "7";
+        foreach (var s in sprites) s.Hide();
+        var room = UIDrawCall.Spares.Concat(UIDrawCall.activeList).ToDictionary(d => d, d => d.List.Capacity);
+        e.Step();
+
+        var run = Assert.Single(kit.Panel.drawCalls);
+        Assert.True(given.verts.Capacity >= run.verts.Count, "the other page's spare holds the run's vertices");
+        Assert.True(run.List.Commands.Count > room[given], "the run draws more commands than the other page's spare holds");
+        // the run drew into the room it was given: its command list did not grow in play
+        Assert.Equal(room[run], run.List.Capacity);
+    }
 }
