@@ -216,6 +216,17 @@ namespace NS_Monster
         public abstract long GetMasterID_Helper();
         public abstract uint GetSummonSkillID();
         public abstract void SetSummonSkillID(uint id);
+        /// <summary>The summoning skill and its talent switches; a monster that keeps no switches keeps the id alone.</summary>
+        public virtual void SetSummonSkillID(uint id, List<uint>? meanValue) => SetSummonSkillID(id);
+
+        /// <summary>A skill's talent switches as a summoned monster keeps them, or none.</summary>
+        public static List<uint>? MeanOf(List<int>? values)
+        {
+            if (values == null) return null;
+            var mean = new List<uint>(values.Count);
+            foreach (int v in values) mean.Add(unchecked((uint)v));
+            return mean;
+        }
         public abstract uint GetSummonSkillLevel();
         public abstract void SetSummonSkillLevel(uint level);
         public abstract uint GetSummonSkillMean();

@@ -69,6 +69,8 @@ public sealed class HitMonster : NS_Monster.IMonster
     public override long GetMasterID_Helper() => (long)Master;
     public override uint GetSummonSkillID() => 0;
     public override void SetSummonSkillID(uint id) { }
+    public List<uint>? SummonMean;
+    public override void SetSummonSkillID(uint id, List<uint>? meanValue) => SummonMean = meanValue;
     public override uint GetSummonSkillLevel() => SummonLevel;
     public override void SetSummonSkillLevel(uint level) => SummonLevel = level;
     public override uint GetSummonSkillMean() => 0;

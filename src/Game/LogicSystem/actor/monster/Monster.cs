@@ -91,7 +91,7 @@ namespace NS_Monster
         public override long GetMasterID_Helper() => unchecked((long)m_masterID);
         public override uint GetSummonSkillID() => m_summonSkillID;
         public override void SetSummonSkillID(uint id) => m_summonSkillID = id;
-        public void SetSummonSkillID(uint id, List<uint>? meanValue)
+        public override void SetSummonSkillID(uint id, List<uint>? meanValue)
         {
             m_summonSkillID = id;
             m_meanValue = meanValue;

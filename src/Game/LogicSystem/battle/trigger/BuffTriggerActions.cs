@@ -162,17 +162,7 @@ namespace NS_SkillSys
             {
                 var made = SummonMonsterMgr.Instance.CreateSummonActor(owner, unchecked((uint)m_params1[i]), pos, facing);
                 if (made?.m_gameObject == null || skill == null) continue;
-                if (made is Monster m)
-                {
-                    List<uint>? mean = null;
-                    if (skill.MeanValue is { } values)
-                    {
-                        mean = new List<uint>(values.Count);
-                        foreach (int v in values) mean.Add(unchecked((uint)v));
-                    }
-                    m.SetSummonSkillID(skill.GetID(), mean);
-                }
-                else made.SetSummonSkillID(skill.GetID());
+                made.SetSummonSkillID(skill.GetID(), NS_Monster.IMonster.MeanOf(skill.MeanValue));
                 made.SetSummonSkillLevel((uint)skill.GetSkillLevel());
             }
         }

@@ -265,7 +265,7 @@ namespace NS_SkillSys
                 var made = SummonMonsterMgr.Instance.CreateSummonActor(owner, id, pos, dir);
                 if (made is IMonster monster && made.gameObject != null)
                 {
-                    monster.SetSummonSkillID(OwnerSkillID);
+                    monster.SetSummonSkillID(OwnerSkillID, IMonster.MeanOf(OwnerSkillInfo?.MeanValue));
                     if (OwnerSkillInfo != null) monster.SetSummonSkillLevel((uint)OwnerSkillInfo.GetSkillLevel());
                 }
             }

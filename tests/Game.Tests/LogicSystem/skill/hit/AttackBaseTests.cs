@@ -146,6 +146,8 @@ public sealed class AttackBaseTests
             Assert.Equal(owner.GetID(), summon.Master);
             Assert.Equal((3f, 4f), (summon.GetPosition().X, summon.GetPosition().Z));
             Assert.Same(summon, LevelActorMgr.Instance.GetActor(summon.GetID()));
+            // it keeps the summoning skill's talent switches
+            Assert.Equal(new uint[] { 1 }, summon.SummonMean);
         }
         finally
         {
