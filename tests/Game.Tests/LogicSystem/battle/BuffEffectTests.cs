@@ -199,6 +199,19 @@ public class BuffEffectTests
     }
 
     [Fact]
+    public void A_blind_buff_keeps_its_own_values_on_an_owner_without_attributes()
+    {
+        using var k = Kit();
+        k.Rows("nBuffID=72 nBuffLogicID=122 nLastTime=5000 paramList=[{17,500,0}]");
+        k.Monster.AttributeCalcCtrl = null;
+        var blind = k.Buffs.AddNewBuff(72, k.Caster, 1, true, 1)!;
+        Assert.True(k.Monster.actorStateCtrl!.GetBitMaskState(EnumActorState.eBlind));
+        Assert.Equal(500, blind.GetBuffVal(17));
+        Assert.True(k.Buffs.RemoveBuff(72));
+        Assert.False(k.Monster.actorStateCtrl.GetBitMaskState(EnumActorState.eBlind));
+    }
+
+    [Fact]
     public void A_cooldown_buff_cuts_its_share_of_a_listed_skill_while_it_lasts()
     {
         using var k = Kit();

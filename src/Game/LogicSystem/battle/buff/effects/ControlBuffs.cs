@@ -224,8 +224,9 @@ namespace NS_SkillSys
         public override void InitBuffAttr()
         {
             var owner = ActorOwner;
-            var calc = owner?.AttributeCalcCtrl;
-            if (owner == null || calc == null || BuffCfg.Invalid()) return;
+            if (owner == null || BuffCfg.Invalid()) return;
+            // the buff's own values and speed correction are kept also on an owner without attributes
+            var calc = owner.AttributeCalcCtrl;
             var list = BuffCfg.paramList;
             for (int i = 0; i < list.Count; i++)
             {
@@ -233,7 +234,7 @@ namespace NS_SkillSys
                 int value = p.value;
                 if (p.key == m_key && owner.derateCtrl != null) value = owner.derateCtrl.GetFinalValue(value);
                 AddBuffVal(p.key, value);
-                AddBuffSource(calc, p.key, value);
+                if (calc != null) AddBuffSource(calc, p.key, value);
                 if (p.key == m_key)
                 {
                     m_speedValue = value;
