@@ -86,7 +86,8 @@ public class CameraStackManager
             }
             return;
         }
-        // another overlay goes before the UI cameras already there
+        // another overlay goes before the UI cameras already there: appended, a 3D overlay that is enabled after
+        // the UI would draw over the screens
         if (!cameraStackCache.Contains(cam)) cameraStackCache.Insert(FirstUi(cameraStackCache), cam);
         if (stack != null && !stack.Contains(cam)) stack.Insert(FirstUi(stack), cam);
     }
