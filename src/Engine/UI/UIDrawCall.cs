@@ -200,7 +200,7 @@ public sealed class UIDrawCall : Object
             dc.Reserve(runs[i]);
             // its geometry, a clip's two and the texts of the labels of any of the runs: the fill batches the shown
             // widgets, and a run of labels may come to a spare reserved for another run's vertices
-            dc.List.EnsureCapacity(3 + mostTexts);
+            dc.List.EnsureCapacity(CommandsFor(mostTexts));
         }
         activeList.EnsureCapacity(activeList.Count + runs.Count);
         // and the cameras' sorted list of them
@@ -233,6 +233,10 @@ public sealed class UIDrawCall : Object
         mMesh.BeginDynamic(vertices, quads * 6, colors: true, normals: false, uv2: true);
         mMeshVersion = mMesh.version;
     }
+
+    /// <summary>The commands a run hands its cameras: its geometry and a clip's two, and the text commands of its
+    /// labels.</summary>
+    internal static int CommandsFor(int texts) => 3 + texts;
 
     // test views: the spares of the current world
     internal static int SpareCount => Pool().Count;

@@ -799,7 +799,7 @@ public class UIPanel : UIRect
                 int vertices = RunVertices(i, mat, tex, key, out int texts);
                 // a run of labels hands its cameras a text command a label (and a clip's two): a spare whose list
                 // has that room draws it without growing (the spares reserved with the panel have it)
-                dc = UIDrawCall.Create(this, mat, tex, key, vertices, texts > 0 ? 3 + texts : 0);
+                dc = UIDrawCall.Create(this, mat, tex, key, vertices, texts > 0 ? UIDrawCall.CommandsFor(texts) : 0);
                 dc.depthStart = w.depth;
                 dc.dynamicWidget = w.batchMode == UIBatchMode.Dynamic;
                 if (w.gameObject.tag == UIDrawCall.HudTag)

@@ -147,8 +147,20 @@ public sealed class CameraSceneCfg
     static bool CanChangeYawAngle()
     {
         var lua = LuaClient.Instance;
-        if (LuaClient.GetMainState() == null || lua?.GetFunction("map_controller.GetCurMapID", false) == null) return true;
-        var r = lua.GetFunction("map_image_controller.CanChangeYawAngleWhenResetCamera", false)?.Call();
+        if (LuaClient.GetMainState() == null || lua?.FindCallback("map_controller.GetCurMapID") is not { } map) return true;
+        map.Release();
+        var f = lua.GetFunction("map_image_controller.CanChangeYawAngleWhenResetCamera", false);
+        if (f == null) return true;
+        object?[]? r;
+        try
+        {
+            r = f.Call();
+        }
+        finally
+        {
+            // each look-up holds the function in the scripts' registry until it is let go
+            f.Callback.Release();
+        }
         return r is not { Length: > 0 } || r[0] is not bool b || b;
     }
 

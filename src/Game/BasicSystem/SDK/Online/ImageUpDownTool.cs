@@ -662,13 +662,11 @@ public static class ImageDownloadTool
     public static readonly List<Texture2D> _texture2dCache = new();
     static readonly HttpClient s_http = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromMilliseconds(100000) };
 
-    static string? Persistent(string path) => SafePath.Persistent(path);
-
     /// <summary>Downloads the address into the file, waiting for it; the file appears whole or not at all.</summary>
     public static void SyncDownLoadImage(string urlStr, string savePath)
     {
         if (string.IsNullOrEmpty(urlStr) || string.IsNullOrEmpty(savePath)) return;
-        var target = Persistent(savePath) ?? throw new IOException("refused the path " + savePath);
+        var target = SafePath.Persistent(savePath) ?? throw new IOException("refused the path " + savePath);
         if (File.Exists(target)) return;
         using var req = new HttpRequestMessage(HttpMethod.Get, urlStr);
         if (urlStr.StartsWith("https", StringComparison.OrdinalIgnoreCase)) req.Version = new Version(1, 0);

@@ -45,7 +45,7 @@ namespace Framework
 
         /// <summary>The most an answer kept in memory (no output file) may hold: a host that sends without end fails
         /// the request here instead of filling the memory.</summary>
-        public const long MaxMemoryBody = 64L * 1024 * 1024;
+        public const long MaxMemoryBody = Engine.DownloadHandlerBuffer.DefaultMaxLength;
 
         static readonly object s_GlobalGate = new();
         static bool s_GlobalDone;
