@@ -69,30 +69,34 @@ public static class Program
             Console.Error.WriteLine("No display found; the play-through plays alone without a window");
             headless = true;
         }
+        var backend = headless ? null : new RaylibBackend();
+        var engineOptions = new EngineOptions
+        {
+            Headless = headless,
+            Backend = backend,
+            Title = "Client",
+            ProductName = "Client",
+        };
+        // the window opens first, on a thread of its own, while the data folder, the engine and the start-up
+        // sequence make their first steps: opening it is the longest step of a windowed start
+        backend?.BeginOpen(engineOptions);
         string noHome = "";
         var data = options.DataDir ?? Application.DefaultPersistentDataPath("Client", out noHome);
         if (data == null)
         {
+            backend?.Dispose();
             Console.Error.WriteLine(noHome);
             return Failed;
         }
         using var folderLock = DataFolderLock.Take(data, out var lockError);
         if (folderLock == null)
         {
+            backend?.Dispose();
             Console.Error.WriteLine(lockError);
             return Failed;
         }
-        var engineOptions = new EngineOptions
-        {
-            Headless = headless,
-            Backend = headless ? null : new RaylibBackend(),
-            Title = "Client",
-            ProductName = "Client",
-            PersistentDataPath = data,
-            StreamingAssetsPath = ContentFolder.StreamingAssets(),
-        };
-        // the window opens while the engine and the start-up sequence make their first steps
-        (engineOptions.Backend as RaylibBackend)?.BeginOpen(engineOptions);
+        engineOptions.PersistentDataPath = data;
+        engineOptions.StreamingAssetsPath = ContentFolder.StreamingAssets();
         StartJitProfile(data);
         using var host = new EngineHost(engineOptions);
         string? fatal = null;

@@ -168,6 +168,12 @@ public sealed class BadConditionsTests
             Assert.Equal(1, second.Exit());
             Assert.Contains($"Another copy of the client is running on the data folder '{s.Path("data")}'", second.Stderr);
         }
+        // a window has begun opening by then: it is closed, and the refusal is as plain
+        using (var windowed = new ProgramRun(ProgramRun.BuiltFolder, With(s, "--frames", "30"), Window()))
+        {
+            Assert.True(windowed.Exit() == 1, windowed.Describe());
+            Assert.Contains($"Another copy of the client is running on the data folder '{s.Path("data")}'", windowed.Stderr);
+        }
         Assert.Equal(0, Kill(first.Id, "TERM"));
         Assert.Equal(0, first.Exit());
         Assert.Contains("SIGTERM received: quitting", first.Stdout);

@@ -202,7 +202,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_opening is not { } options || Environment.CurrentManagedThreadId != _mainThread) return;
         _opening = null;
         ScreenState.Opening = null;
-        var outcome = _window!.Join(out var said);
+        // while the window still opens, the system font's files are read: the first frame's text needs them
+        if (_window!.IsOpening) _text.ReadAhead(Font.Default);
+        var outcome = _window.Join(out var said);
         foreach (var (type, text) in said) Say(type, text);
         if (outcome == RaylibWindowThread.Outcome.Opened)
         {
@@ -1101,6 +1103,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
+        // a window begun but never taken by an engine (the start stopped before it) is waited for and closed here
+        if (_opening != null && _mainThread == 0) _mainThread = Environment.CurrentManagedThreadId;
         if (!Opened) return;
         if (X11Errors.ConnectionLost)
         {

@@ -159,6 +159,13 @@ internal sealed unsafe class RaylibText : IDisposable
         return a;
     }
 
+    /// <summary>Reads a font's files ahead of its first glyph.</summary>
+    public void ReadAhead(Font? font)
+    {
+        if (font is null) return;
+        foreach (var file in font.Files) FileData(file.Path);
+    }
+
     FontData? FileData(string path)
     {
         if (_files.TryGetValue(path, out var f)) return f.Bad ? null : f;
