@@ -12,8 +12,11 @@ namespace Network
     /// </summary>
     public sealed class ReceiveRing
     {
-        /// <summary>The default ring: several bursts of small replies, read while the main thread cuts the last.</summary>
-        public const int DefaultBytes = 2 * 1024 * 1024;
+        /// <summary>The default ring: several bursts of small replies, read while the main thread cuts the last. A
+        /// peer sending flat out fills it; the main thread then still has the ring's bytes to cut (8 MiB, about 8 ms
+        /// of small messages) while the receiver, woken as room comes, waits for a core on a loaded machine. With
+        /// 2 MiB that wait emptied the ring and the main thread waited in turn.</summary>
+        public const int DefaultBytes = 8 * 1024 * 1024;
 
         readonly int m_size, m_mask;
         // the ring, then room for the wrapped part of the longest frame

@@ -166,8 +166,9 @@ public class TCPChnlTests : IDisposable
     public void A_slow_main_thread_holds_back_a_fast_peer_without_losing_a_packet()
     {
         _client.ConnectTo(_server);
-        const int total = 200_000, perFrame = 500;
-        // about 4 MB: the ring fills and wraps, and frames lie across its end
+        const int perFrame = 500;
+        // about twice the ring (a packet is 20 bytes on the wire): the ring fills and wraps, and frames lie across its end
+        int total = (int)(2L * ReceiveRing.DefaultBytes / 20 / perFrame * perFrame);
         var frames = Enumerable.Range(0, total / perFrame).Select(f => LoopbackServer.Frame(LoopbackServer.Concat(
             Enumerable.Range(1, perFrame).Select(i => LoopbackServer.Child(400, (uint)(f * perFrame + i), BitConverter.GetBytes(f * perFrame + i))))));
         byte[] burst = LoopbackServer.Concat(frames);
