@@ -76,6 +76,13 @@ public sealed class BadConditionsTests
             1, "/base.apk' is missing; build the program again", (_, run) => Assert.DoesNotContain("   at ", run.Stderr)),
         ["the home folder does not exist"] = new(s => new(null, Quick, new() { ["HOME"] = s.Path("no-home"), ["XDG_DATA_HOME"] = null }),
             1, "the home folder '", (s, _) => Assert.False(Directory.Exists(s.Path("no-home")))),
+        // the window has begun opening by then: it is closed, and nothing is made in the default place
+        ["the home folder does not exist, in a window"] = new(s => new(null, ["--frames", "30"], new(Window()) { ["HOME"] = s.Path("no-home"), ["XDG_DATA_HOME"] = null }),
+            1, "the home folder '", (s, run) =>
+            {
+                Assert.False(Directory.Exists(s.Path("no-home")));
+                Assert.DoesNotContain("   at ", run.Stderr);
+            }),
         ["a screenshot without a window"] = new(s => new(null, With(s, "--headless", "--screenshot", s.Path("shot.png"))), 2, "--screenshot needs a window"),
         ["a screenshot without a display"] = new(s => new(null, With(s, "--screenshot", s.Path("shot.png")), new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
             2, "--screenshot needs a window, and no display was found"),

@@ -1103,8 +1103,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void Dispose()
     {
-        // a window begun but never taken by an engine (the start stopped before it) is waited for and closed here
-        if (_opening != null && _mainThread == 0) _mainThread = Environment.CurrentManagedThreadId;
+        // a window begun but never taken by an engine (the start stopped before it): waited for and closed on its
+        // thread, with nothing of the engine's made for it
+        if (_opening != null && _mainThread == 0 && _window != null)
+        {
+            _opening = null;
+            if (_window.Join(out _) == RaylibWindowThread.Outcome.Opened) _window.Invoke(RL.Raylib.CloseWindow, last: true);
+            _window = null;
+            return;
+        }
         if (!Opened) return;
         if (X11Errors.ConnectionLost)
         {
