@@ -165,20 +165,12 @@ public sealed class PatchDownloadTests : IDisposable
         var clock = new DrivenClock();
         dl.Clock = clock;
         ThreadDownLoad.BeingAssetUpdate = true;
-        dl.AddEvent(df, _ => { });
-        // each byte that comes is taken as four seconds after the one before: each winds the read watch up again
-        // (counted by the bytes, not the looks, so that a look that comes late on a busy machine loses no time)
-        long seen = 0;
+        // each read that brings bytes is taken as four seconds after the one before, on the download's own thread right
+        // after it, so that the read watch is wound again from the new time: moved from this thread instead, a look
+        // late on a busy machine saw two reads at once and moved the clock past the watch wound between them
+        dl.AddEvent(df, _ => clock.Advance(TimeSpan.FromSeconds(4)));
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (!df.failed && !df.isDownFinished && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(2);
-            if (df.downSize != seen)
-            {
-                clock.Advance(TimeSpan.FromSeconds(4 * (df.downSize - seen)));
-                seen = df.downSize;
-            }
-        }
+        while (!df.failed && !df.isDownFinished && DateTime.UtcNow < until) Thread.Sleep(2);
         Assert.True(df.failed, "the slow answer neither failed nor finished; " + df.downSize + " bytes came");
         Assert.True(_e.Log.Contains("below 100 bytes a second"));
         long kept = new FileInfo(df.PartialFile).Length;
