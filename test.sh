@@ -385,23 +385,29 @@ if [ -n "${DISPLAY:-}" ]; then
         *) echo "input: $1: the hero does not stand upright ($(posture))" >>"$steps"; return 1 ;;
       esac
     }
-    # where to walk in the fight: "x z" of the nearest living monster, else of the hero's first place
+    # where to walk in the fight: "x z" of the nearest living monster (told with the hero's place), else of the
+    # hero's first place
     target() {
-      local living m
-      living=$(sed -n 's/.*level: frame [0-9]*: \([0-9]*\) monsters living.*/\1/p' "$log" | tail -1)
-      m=$(sed -n 's/.*the nearest monster [0-9.]* m from the hero, at (\([-0-9.]*\), \([-0-9.]*\)).*/\1 \2/p' "$log" | tail -1)
-      if [ "${living:-0}" -gt 0 ] && [ -n "$m" ]; then echo "$m"; else echo "${home% *}"; fi
+      local m
+      m=$(sed -n -e 's/.*playthrough: the nearest monster [0-9.]* m away at (\([-0-9.]*\), \([-0-9.]*\)).*/\1 \2/p' \
+        -e 's/.*playthrough: no monster living.*/-/p' "$told" 2>/dev/null | tail -1)
+      if [ -n "$m" ] && [ "$m" != - ]; then echo "$m"; else echo "${home% *}"; fi
     }
     # the ground direction a key walks (x z), learned by holding it: the camera that follows the hero turns the keys
+    # (held again, up to three times, when the hero hardly moved: a bite's reel can take most of a short hold)
     learn() {
-      local a b
-      fresh || return 1
-      a=$(where)
-      hold "$1" 0.5
-      fresh 2 || return 1
-      b=$(where)
-      awk -v a="$a" -v b="$b" 'BEGIN { split(a, p, " "); split(b, q, " "); dx = q[1] - p[1]; dz = q[2] - p[2]; l = sqrt(dx * dx + dz * dz)
-        if (l < 0.5) exit 1; printf "%.3f %.3f\n", dx / l, dz / l }'
+      local a b k
+      for k in 1 2 3; do
+        fresh || return 1
+        a=$(where)
+        hold "$1" 0.5
+        fresh 2 || return 1
+        b=$(where)
+        awk -v a="$a" -v b="$b" 'BEGIN { split(a, p, " "); split(b, q, " "); dx = q[1] - p[1]; dz = q[2] - p[2]; l = sqrt(dx * dx + dz * dz)
+          if (l < 0.5) exit 1; printf "%.3f %.3f\n", dx / l, dz / l }' && return 0
+        echo "input: $1 held half a second moved the hero from ($a) to ($b)" >>"$steps"
+      done
+      return 1
     }
     # keys towards a place on the ground, a short hold at a time, by the learned directions of D and W
     steer() {
@@ -509,7 +515,8 @@ if [ -n "${DISPLAY:-}" ]; then
       # another try, taken by a quick click; three times, each try entered as new with the hero standing upright
       local t
       for t in 1 2 3; do
-        await_count "playthrough: step 6: level [0-9]* lost, defeat panel shown" "$t" 150 || return 1
+        # (the first fall, under the guard and with a wolf or more killed, has taken two and a half minutes)
+        await_count "playthrough: step 6: level [0-9]* lost, defeat panel shown" "$t" 300 || return 1
         sleep 0.5
         shot "defeat-$t"
         if [ "$(told_lines "halted: [1-9][0-9]* monsters stand alive")" -lt "$t" ]; then
@@ -564,8 +571,15 @@ if [ -n "${DISPLAY:-}" ]; then
     echo "input: the hero stopped at the level's edge at ($x, $z), on the walkable ground" >>"$steps"
     # the fight: to the nearest living monster (as the level tells it every two seconds), else back where the hero
     # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won
+    # A hero that falls in this fight ends the attempt at once, with what the fight's lines tell
+    local falls
+    falls=$(lines "playthrough: step 5: the hero fell")
     for i in $(seq 60); do
       seen "playthrough: step 5 done" && break
+      if [ "$(lines "playthrough: step 5: the hero fell")" -gt "$falls" ]; then
+        echo "input: the hero fell in the fight that was to win the level" >>"$steps"
+        return 1
+      fi
       steer $(target)
       for _ in 1 2 3; do hold j; sleep 0.2; hold 1; sleep 0.2; hold 2; sleep 0.2; done
     done
@@ -610,12 +624,18 @@ if [ -n "${DISPLAY:-}" ]; then
       echo "input: left from the settlement panel with exit code 0" >>"$steps"
     fi
   }
+  # after a failed attempt, the game's newest lines of the fight and of the hero's place, with the steps
+  fight_lines() {
+    grep -hE "playthrough: (cast|monster [0-9]* killed|step [0-9]|hero at|the nearest monster|no monster)|level: hero bitten" \
+      "$out/$1-data/Debug.Log" 2>/dev/null | tail -n 14 | sed -E 's/^\[[0-9]+ ([0-9:.]+)\][^:]*:/input: game \1/' | cut -c1-200 >>"$out/$1-steps.log"
+  }
   if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
     r=1
     rm -f "$out/input-steps.log"
     # a second run against a stall of a busy machine (each waits for the program's lines, not for the clock)
     for attempt in 1 2; do
       if input_run "$attempt"; then r=0; break; fi
+      fight_lines input
       kill "$input_pid" 2>/dev/null
       wait "$input_pid" 2>/dev/null
     done
@@ -638,6 +658,7 @@ if [ -n "${DISPLAY:-}" ]; then
     if [ -n "$tall" ]; then
       for attempt in 1 2; do
         if DISPLAY=":$n" input_run "$attempt" defeat; then r=0; break; fi
+        fight_lines input-defeat
         kill "$input_pid" 2>/dev/null
         wait "$input_pid" 2>/dev/null
       done

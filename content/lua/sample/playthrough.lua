@@ -312,6 +312,14 @@ local function tellWhere()
   local p = hero:GetPosition()
   -- for the log file alone: a line a second would drown the console's view
   ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s, %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero)), SamplePlayStage.Posture(hero)))
+  -- and the monster to walk to, as fresh as the hero's place (the level's own line comes every 120 frames, which a
+  -- slow machine stretches to many seconds)
+  local m, d, _, q = nearest()
+  if m ~= nil then
+    ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: the nearest monster %.1f m away at (%.2f, %.2f)", d, q.X, q.Z))
+  else
+    ReleaseLogger.LogDetail("Lua", 3, "Sample", "playthrough: no monster living")
+  end
 end
 
 local function manualFight()

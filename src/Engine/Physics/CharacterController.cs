@@ -139,7 +139,8 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
         var tryFlags = MoveOnce(ref pos, side, upMove, downMove, step, out bool steepLanding);
         if (steepLanding)
         {
-            // the step would land the capsule on a slope too steep to stand on: walk without it
+            // the step would land the capsule on a slope too steep to stand on, or on the back of a body that moves
+            // (a wolf that a long frame's step would climb): walk without it
             pos = before;
             _hits.Clear();
             tryFlags = MoveOnce(ref pos, side, upMove, downMove, 0f, out _);
@@ -187,7 +188,7 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
                 pos.Y -= MathF.Max(0f, hit.distance - skinWidth);
                 flags |= CollisionFlags.Below;
                 Record(hit, -Vector3.UnitY, fall);
-                if (stepGained > 0f && !Walkable(hit.normal) && pos.Y > startY + skinWidth) steepLanding = true;
+                if (stepGained > 0f && (!Walkable(hit.normal) || Moves(hit.collider)) && pos.Y > startY + skinWidth) steepLanding = true;
             }
             else pos.Y -= fall;
         }
@@ -235,6 +236,10 @@ public sealed class CharacterController : RoundCollider, IEngineCloneable
         }
         return flags;
     }
+
+    // a body that moves by itself (a monster's capsule on its kinematic body, another character) is walked around,
+    // never climbed onto
+    static bool Moves(Collider? c) => c != null && (c.attachedRigidbody != null || c is CharacterController);
 
     bool Walkable(Vector3 normal)
     {

@@ -115,6 +115,50 @@ public class CharacterControllerTests
     }
 
     [Theory]
+    // a monster's capsule as tall as the hero's step, moved into the hero (as a kinematic body chasing it is) or met
+    // in a long frame's stride: a still shape is a step the hero climbs; a body or another controller is walked
+    // around (on a wolf's back, the hero's blows would pass over the wolf)
+    [InlineData("still", 0.1f, 0.05f, true)]
+    [InlineData("body", 0.1f, 0.05f, false)]
+    [InlineData("controller", 0.1f, 0.05f, false)]
+    [InlineData("still", 0.9f, 0.3f, true)]
+    [InlineData("body", 0.9f, 0.3f, false)]
+    [InlineData("controller", 0.9f, 0.3f, false)]
+    public void Steps_onto_still_shapes_but_never_onto_the_backs_of_moving_bodies(string kind, float away, float stride, bool climbs)
+    {
+        using var e = new TestEngine();
+        Ground();
+        var wolf = new GameObject("wolf");
+        wolf.transform.position = new Vector3(away, 0, 0.05f);
+        if (kind == "controller")
+        {
+            var other = wolf.AddComponent<CharacterController>();
+            (other.radius, other.height, other.center) = (0.35f, 1f, new Vector3(0, 0.5f, 0));
+        }
+        else
+        {
+            var capsule = wolf.AddComponent<CapsuleCollider>();
+            (capsule.radius, capsule.height, capsule.center) = (0.35f, 1f, new Vector3(0, 0.5f, 0));
+            if (kind == "body") wolf.AddComponent<Rigidbody>().isKinematic = true;
+        }
+        // the hero's own capsule
+        var cc = Hero(new Vector3(0, 0.001f, 0), stepOffset: 1f);
+        (cc.radius, cc.height, cc.center) = (0.3f, 1.9f, new Vector3(0, 0.95f, 0));
+        float highest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            Walk(e, cc, new Vector3(stride, 0, 0), 1);
+            highest = MathF.Max(highest, cc.transform.position.Y);
+        }
+        if (climbs) Assert.True(highest > 0.9f, $"highest {highest}");
+        else
+        {
+            Assert.InRange(highest, 0f, 0.01f);
+            Assert.True(cc.isGrounded);
+        }
+    }
+
+    [Theory]
     [InlineData(30f, 0.3f, true)]
     [InlineData(60f, 0.3f, false)]
     [InlineData(60f, 1f, false)]

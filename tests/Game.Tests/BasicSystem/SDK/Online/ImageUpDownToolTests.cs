@@ -120,13 +120,23 @@ public sealed class ImageUpDownToolTests : IDisposable
     [Fact]
     public void A_widget_gone_before_its_picture_arrives_gets_4_and_callbacks_come_on_the_main_thread_only()
     {
+        // the peer holds its answer until the frames have stopped, so that no frame can pass the answer on
+        using var asked = new ManualResetEventSlim();
+        using var answer = new ManualResetEventSlim();
+        _peer.Reply = _ =>
+        {
+            asked.Set();
+            answer.Wait(10000);
+            return ("image/png", Png, true);
+        };
         _k.Do("codes = {}");
         var tex = Widget();
         Fetch(_peer.Url + "/d.png", tex);
         Engine.Object.Destroy(tex.gameObject);
         // the download queue moves on the main thread's frames, so the request goes out only as frames pass
-        _k.Until(() => _peer.Requests > 0);
-        // the worker has the picture now; nothing reaches the widget's callback until the next frame
+        _k.Until(() => asked.IsSet);
+        answer.Set();
+        // the worker has the picture in moments; nothing reaches the widget's callback until the next frame
         Thread.Sleep(100);
         Assert.Equal("", Result());
         _k.Until(() => Result() == "4");
