@@ -394,10 +394,10 @@ if [ -n "${DISPLAY:-}" ]; then
       if [ -n "$m" ] && [ "$m" != - ]; then echo "$m"; else echo "${home% *}"; fi
     }
     # the ground direction a key walks (x z), learned by holding it: the camera that follows the hero turns the keys
-    # (held again, up to three times, when the hero hardly moved: a bite's reel can take most of a short hold)
+    # (held again when the hero hardly moved: a bite's reel can take most of a short hold)
     learn() {
       local a b k
-      for k in 1 2 3; do
+      for k in 1 2; do
         fresh || return 1
         a=$(where)
         hold "$1" 0.5
@@ -539,7 +539,20 @@ if [ -n "${DISPLAY:-}" ]; then
     fresh || return 1
     local home dir_d dir_w
     home=$(where)
-    dir_d=$(learn d) && dir_w=$(learn w) || { echo "input: the keys D and W do not walk the hero" >>"$steps"; return 1; }
+    # a key that a wolf in the way holds back is learned from its opposite, as a person turns the other way; a hero
+    # that the wolves hold in a ring clears them with the whirlwind and J first
+    learn_axis() {
+      local v k
+      for k in 1 2; do
+        v=$(learn "$1") && { echo "$v"; return 0; }
+        v=$(learn "$2") && { awk -v v="$v" 'BEGIN { split(v, p, " "); printf "%.3f %.3f\n", -p[1], -p[2] }'; return 0; }
+        [ "$k" = 1 ] || break
+        echo "input: neither $1 nor $2 walks the hero: the whirlwind and J, and the keys again" >>"$steps"
+        hold 1; sleep 0.4; hold j; sleep 0.4; hold j; sleep 0.4
+      done
+      return 1
+    }
+    dir_d=$(learn_axis d a) && dir_w=$(learn_axis w s) || { echo "input: the keys D and W (nor A and S) do not walk the hero" >>"$steps"; return 1; }
     echo "input: D walks the hero along ($dir_d), W along ($dir_w)" >>"$steps"
     if [ "$mode" != defeat ]; then
     # the console takes the keys: a held D types into it and walks nothing
@@ -624,10 +637,16 @@ if [ -n "${DISPLAY:-}" ]; then
       echo "input: left from the settlement panel with exit code 0" >>"$steps"
     fi
   }
+  # a failed attempt's log and data folder, kept beside the next attempt's
+  keep_attempt() {
+    rm -rf "$out/$1-data-attempt-$2"
+    mv "$out/$1-data" "$out/$1-data-attempt-$2" 2>/dev/null
+    cp "$out/$1.log" "$out/$1-attempt-$2.log" 2>/dev/null
+  }
   # after a failed attempt, the game's newest lines of the fight and of the hero's place, with the steps
   fight_lines() {
     grep -hE "playthrough: (cast|monster [0-9]* killed|step [0-9]|hero at|the nearest monster|no monster)|level: hero bitten" \
-      "$out/$1-data/Debug.Log" 2>/dev/null | tail -n 14 | sed -E 's/^\[[0-9]+ ([0-9:.]+)\][^:]*:/input: game \1/' | cut -c1-200 >>"$out/$1-steps.log"
+      "$out/$1-data/Debug.Log" 2>/dev/null | tail -n 14 | sed -E 's/^\[[0-9]+ ([0-9:.]+)\][^:]*:/input: game \1 /' | cut -c1-200 >>"$out/$1-steps.log"
   }
   if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
     r=1
@@ -638,6 +657,7 @@ if [ -n "${DISPLAY:-}" ]; then
       fight_lines input
       kill "$input_pid" 2>/dev/null
       wait "$input_pid" 2>/dev/null
+      keep_attempt input "$attempt"
     done
     cat "$out/input-steps.log" >>"$out/input.log"
     step "played by real keys and mouse" "$out/input.log" $r
@@ -661,6 +681,7 @@ if [ -n "${DISPLAY:-}" ]; then
         fight_lines input-defeat
         kill "$input_pid" 2>/dev/null
         wait "$input_pid" 2>/dev/null
+        keep_attempt input-defeat "$attempt"
       done
       kill "$tall" 2>/dev/null
     fi

@@ -316,7 +316,17 @@ local function tellWhere()
   -- slow machine stretches to many seconds)
   local m, d, _, q = nearest()
   if m ~= nil then
-    ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: the nearest monster %.1f m away at (%.2f, %.2f)", d, q.X, q.Z))
+    -- and how many stand at the hero's side: a ring of them holds it in place
+    local close = 0
+    local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
+    for i = 0, (alive and alive.Count or 0) - 1 do
+      local o = alive:get_Item(i)
+      if not o.IsDied then
+        local at = o:GetPosition()
+        if (at.X - p.X) ^ 2 + (at.Z - p.Z) ^ 2 < 1 then close = close + 1 end
+      end
+    end
+    ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: the nearest monster %.1f m away at (%.2f, %.2f), %d within a metre", d, q.X, q.Z, close))
   else
     ReleaseLogger.LogDetail("Lua", 3, "Sample", "playthrough: no monster living")
   end
