@@ -343,6 +343,9 @@ namespace NS_Actor
             if (!info.IsParallelSkill())
             {
                 if (SkillCommon.ShouldBreakParallerSkill(info)) QuitParallerSkill();
+                // what the running skill had due by now happens before it is cut: a press in the frame of its blow
+                // (a blow and the moment a press may cut the swing often fall together) would otherwise lose it
+                m_commonSkill?.NewUpdate(Now);
                 if (m_commonSkill != null) QuitCommonSkill(m_commonSkill.GetID() != info.GetID());
                 m_commonSkill = info;
             }

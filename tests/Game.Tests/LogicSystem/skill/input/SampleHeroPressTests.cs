@@ -114,6 +114,38 @@ public sealed class SampleHeroPressTests
         if (button > 0) Assert.True(w.Until(() => w.Ctrl.GetUISkillCDByIndex(button) > 0f, 2f), "the button cools down");
     }
 
+    // presses a button in its frame's updates once the swing it watches is past its blow's moment, as a person's key
+    // read at the start of a frame does
+    [DefaultExecutionOrder(-10000)]
+    sealed class LatePress : MonoBehaviour
+    {
+        public World? W;
+        public SkillInfo? Swing;
+        public int Result = -1;
+
+        void Update()
+        {
+            if (W == null || Swing == null || Result >= 0 || Time.time - Swing.m_fStartTime < 0.33f) return;
+            Result = W.Press(Whirlwind);
+        }
+    }
+
+    // the whirlwind pressed in the frame in which the swing's blow falls due (a button cuts a swing at any moment):
+    // the blow lands, then the whirlwind starts
+    [Fact]
+    public void A_button_pressed_in_the_frame_of_a_swing_s_blow_lets_the_blow_land_first()
+    {
+        using var w = new World();
+        var presser = new GameObject("keys").AddComponent<LatePress>();
+        Assert.Equal(0, w.Press(w.Ctrl.GetNormalSkillID()));
+        presser.W = w;
+        presser.Swing = w.Ctrl.CurCommonSkill;
+        Assert.True(w.Until(() => presser.Result >= 0, 2f), "the button was not pressed");
+        Assert.Equal(0, presser.Result);
+        Assert.Equal(Whirlwind, w.Ctrl.GetCurCommonSkillID());
+        Assert.Contains(w.Me.HitTargets, id => id is 2 or 3);
+    }
+
     // a bite landing after the swing started and before its blow: the hero keeps swinging (it still takes the bite's
     // damage) and the blow lands on the wolf, which reels in the middle of its bite
     [Fact]
