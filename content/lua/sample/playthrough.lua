@@ -355,6 +355,9 @@ local function settle()
     go("failed")
     return
   end
+  -- the last blow's number, when it fell outside the actors' update (a press in the frame of the blow deals it at
+  -- once), waits for the end of the frame: shown and counted now, before the fight is over
+  LevelActorMgr.Instance:CallShowHurtInfor()
   go("won")
   SamplePlayStage.Push(0, 0)
   log(string.format("step 5 done: %d monsters born, %d killed, %d hits for %d damage, %d casts (%d normal, %d button 1, %d button 2), %d buffs, waves over",
