@@ -582,9 +582,9 @@ if [ -n "${DISPLAY:-}" ]; then
       return 1
     fi
     echo "input: the hero stopped at the level's edge at ($x, $z), on the walkable ground" >>"$steps"
-    # the fight: to the nearest living monster (as the level tells it every two seconds), else back where the hero
-    # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won
-    # A hero that falls in this fight ends the attempt at once, with what the fight's lines tell
+    # the fight: to the nearest living monster (as the script tells it once a second), else back where the hero
+    # stood, where the next wave's volume appears; J, 1 and 2 there, until the level is won (a hero that falls in
+    # this fight ends the attempt at once, with what the fight's lines tell)
     local falls
     falls=$(lines "playthrough: step 5: the hero fell")
     for i in $(seq 60); do
@@ -637,16 +637,16 @@ if [ -n "${DISPLAY:-}" ]; then
       echo "input: left from the settlement panel with exit code 0" >>"$steps"
     fi
   }
-  # a failed attempt's log and data folder, kept beside the next attempt's
-  keep_attempt() {
+  # after a failed attempt: the game's newest lines of the fight and of the hero's place with the steps, the program
+  # stopped, and the attempt's log and data folder kept beside the next attempt's
+  failed_attempt() {
+    grep -hE "playthrough: (cast|monster [0-9]* killed|step [0-9]|hero at|the nearest monster|no monster)|level: hero bitten" \
+      "$out/$1-data/Debug.Log" 2>/dev/null | tail -n 14 | sed -E 's/^\[[0-9]+ ([0-9:.]+)\][^:]*:/input: game \1 /' | cut -c1-200 >>"$out/$1-steps.log"
+    kill "$input_pid" 2>/dev/null
+    wait "$input_pid" 2>/dev/null
     rm -rf "$out/$1-data-attempt-$2"
     mv "$out/$1-data" "$out/$1-data-attempt-$2" 2>/dev/null
     cp "$out/$1.log" "$out/$1-attempt-$2.log" 2>/dev/null
-  }
-  # after a failed attempt, the game's newest lines of the fight and of the hero's place, with the steps
-  fight_lines() {
-    grep -hE "playthrough: (cast|monster [0-9]* killed|step [0-9]|hero at|the nearest monster|no monster)|level: hero bitten" \
-      "$out/$1-data/Debug.Log" 2>/dev/null | tail -n 14 | sed -E 's/^\[[0-9]+ ([0-9:.]+)\][^:]*:/input: game \1 /' | cut -c1-200 >>"$out/$1-steps.log"
   }
   if command -v xdotool >/dev/null 2>&1 && command -v xwd >/dev/null 2>&1; then
     r=1
@@ -654,10 +654,7 @@ if [ -n "${DISPLAY:-}" ]; then
     # a second run against a stall of a busy machine (each waits for the program's lines, not for the clock)
     for attempt in 1 2; do
       if input_run "$attempt"; then r=0; break; fi
-      fight_lines input
-      kill "$input_pid" 2>/dev/null
-      wait "$input_pid" 2>/dev/null
-      keep_attempt input "$attempt"
+      failed_attempt input "$attempt"
     done
     cat "$out/input-steps.log" >>"$out/input.log"
     step "played by real keys and mouse" "$out/input.log" $r
@@ -678,10 +675,7 @@ if [ -n "${DISPLAY:-}" ]; then
     if [ -n "$tall" ]; then
       for attempt in 1 2; do
         if DISPLAY=":$n" input_run "$attempt" defeat; then r=0; break; fi
-        fight_lines input-defeat
-        kill "$input_pid" 2>/dev/null
-        wait "$input_pid" 2>/dev/null
-        keep_attempt input-defeat "$attempt"
+        failed_attempt input-defeat "$attempt"
       done
       kill "$tall" 2>/dev/null
     fi

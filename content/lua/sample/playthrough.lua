@@ -240,21 +240,22 @@ local function tend()
   end
 end
 
--- the nearest living monster, its distance, and where it and the hero stand (each position is read once a frame:
--- every read hands the script a new object)
+-- the nearest living monster, its distance, where it and the hero stand (each position is read once a frame: every
+-- read hands the script a new object), and how many stand within a metre of the hero
 local function nearest()
   local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
   local p = hero:GetPosition()
-  local best, bestD, bestQ = nil, nil, nil
+  local best, bestD, bestQ, close = nil, nil, nil, 0
   for i = 0, (alive and alive.Count or 0) - 1 do
     local m = alive:get_Item(i)
     if not m.IsDied then
       local q = m:GetPosition()
       local d = math.sqrt((q.X - p.X) ^ 2 + (q.Z - p.Z) ^ 2)
       if bestD == nil or d < bestD then best, bestD, bestQ = m, d, q end
+      if d < 1 then close = close + 1 end
     end
   end
-  return best, bestD, p, bestQ
+  return best, bestD, p, bestQ, close
 end
 
 local function cast(id, what)
@@ -309,23 +310,12 @@ local toldAt = -1
 local function tellWhere()
   if clock - toldAt < 1 then return end
   toldAt = clock
-  local p = hero:GetPosition()
+  -- the monster to walk to, as fresh as the hero's place (the level's own line comes every 120 frames, which a slow
+  -- machine stretches to many seconds), and how many stand at the hero's side: a ring of them holds it in place
+  local m, d, p, q, close = nearest()
   -- for the log file alone: a line a second would drown the console's view
   ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: hero at (%.2f, %.2f, %.2f), on the walkable ground %s, %s", p.X, p.Y, p.Z, tostring(SamplePlayStage.OnWalkable(hero)), SamplePlayStage.Posture(hero)))
-  -- and the monster to walk to, as fresh as the hero's place (the level's own line comes every 120 frames, which a
-  -- slow machine stretches to many seconds)
-  local m, d, _, q = nearest()
   if m ~= nil then
-    -- and how many stand at the hero's side: a ring of them holds it in place
-    local close = 0
-    local alive = Framework.GameKernel.GetLevelSys():GetAllAliveMonster()
-    for i = 0, (alive and alive.Count or 0) - 1 do
-      local o = alive:get_Item(i)
-      if not o.IsDied then
-        local at = o:GetPosition()
-        if (at.X - p.X) ^ 2 + (at.Z - p.Z) ^ 2 < 1 then close = close + 1 end
-      end
-    end
     ReleaseLogger.LogDetail("Lua", 3, "Sample", string.format("playthrough: the nearest monster %.1f m away at (%.2f, %.2f), %d within a metre", d, q.X, q.Z, close))
   else
     ReleaseLogger.LogDetail("Lua", 3, "Sample", "playthrough: no monster living")
