@@ -73,7 +73,7 @@ build() {
   echo "Building $1 ($2, $kind)..."
   # the shipped runtime is trimmed (partial mode: the program's own assemblies and packages stay whole), and the
   # linker says so on every build that trims
-  dotnet build "$2" -c Release ${devprop[@]+"${devprop[@]}"} -nologo -v m -clp:NoSummary 2>&1 | while IFS= read -r line; do
+  dotnet build "$2" "${@:3}" -c Release ${devprop[@]+"${devprop[@]}"} -nologo -v m -clp:NoSummary 2>&1 | while IFS= read -r line; do
     case "$line" in
       *"Optimizing assemblies for size may change the behavior of the app"*)
         echo "  The runtime's libraries are cut to what the program uses (its own assemblies stay whole): the linker's notice about it is expected" ;;
@@ -107,21 +107,35 @@ else
   stamp_new=$(mktemp src/Client/obj/run.sh.building.XXXXXX)
   files+=("$stamp_new")
   [ -e "$client_dir/Client.dll" ] || echo "The first build compiles the engine, the game and the content builders and writes the sample content: it takes a few minutes."
-  build "the client" src/Client/Client.csproj
   if [ "$dev" = 1 ]; then
-    # the servers' references (the game and what it uses) were just built with the client: the two servers are
-    # built side by side on them, each output in turn
-    blog1=$(mktemp); blog2=$(mktemp)
-    files+=("$blog1" "$blog2")
-    devprop+=(-p:BuildProjectReferences=false)
-    build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj >"$blog1" 2>&1 & spid=$!
-    build "the loopback update host" tools/UpdateServer/UpdateServer.csproj >"$blog2" 2>&1 & upid=$!
-    scode=0; ucode=0
-    wait "$spid" || scode=$?
-    wait "$upid" || ucode=$?
-    cat "$blog1" "$blog2"
-    [ "$scode" = 0 ] && [ "$ucode" = 0 ] || exit 1
+    # the packages are restored only when a project or package file has changed since the last development build
+    # (a restore that finds nothing to do still walks every project: about a second), or when a build finds a
+    # project's restore missing
+    restore() {
+      local p
+      for p in src/Client/Client.csproj tools/LoopbackServer/LoopbackServer.csproj tools/UpdateServer/UpdateServer.csproj; do
+        dotnet restore "$p" -p:Configuration=Release ${devprop[@]+"${devprop[@]}"} -nologo -v q || return 1
+      done
+    }
+    if [ ! -e "$stamp_file" ] || [ -n "$(find src tools Directory.Build.props Directory.Build.targets Directory.Packages.props global.json \
+        \( -name bin -o -name obj \) -prune -o \( -name '*.csproj' -o -name '*.props' -o -name '*.targets' -o -name global.json \) \
+        -newer "$stamp_file" -print -quit 2>/dev/null)" ]; then
+      restore
+    fi
+    blog=$(mktemp)
+    files+=("$blog")
+    code=0
+    build "the client and the loopback servers" tools/DevBuild/DevBuild.proj --no-restore >"$blog" 2>&1 || code=$?
+    if [ "$code" != 0 ] && grep -q NETSDK1004 "$blog"; then
+      echo "A project's packages are not restored: restoring them"
+      restore
+      build "the client and the loopback servers" tools/DevBuild/DevBuild.proj
+    else
+      cat "$blog"
+      [ "$code" = 0 ] || exit 1
+    fi
   else
+    build "the client" src/Client/Client.csproj
     build "the loopback game server" tools/LoopbackServer/LoopbackServer.csproj
     build "the loopback update host" tools/UpdateServer/UpdateServer.csproj
   fi

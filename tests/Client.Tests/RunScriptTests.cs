@@ -16,9 +16,17 @@ public sealed class RunScriptTests
         echo "$*" >>"$DOTNET_CALLS"
         case "$1" in
           build)
-            dir=$(dirname "$2"); name=$(basename "$2" .csproj); out=Release
-            case "$*" in *ClientDev=true*) [ "$name" = Client ] && out=Dev ;; esac
-            mkdir -p "$dir/bin/$out/net10.0" && : >"$dir/bin/$out/net10.0/$name.dll"
+            case "$2" in
+              */DevBuild.proj)
+                # the development build: the client and the two servers in one
+                for p in src/Client/Dev/Client tools/LoopbackServer/Release/LoopbackServer tools/UpdateServer/Release/UpdateServer; do
+                  dir=${p%/*/*}; out=${p#"$dir"/}; out=${out%/*}
+                  mkdir -p "$dir/bin/$out/net10.0" && : >"$dir/bin/$out/net10.0/${p##*/}.dll"
+                done ;;
+              *)
+                dir=$(dirname "$2"); name=$(basename "$2" .csproj)
+                mkdir -p "$dir/bin/Release/net10.0" && : >"$dir/bin/Release/net10.0/$name.dll" ;;
+            esac
             echo "  Optimizing assemblies for size may change the behavior of the app. Be sure to test after publishing."
             exit 0 ;;
           *LoopbackServer.dll) echo "[loopback] listening on 127.0.0.1:1"; exec sleep 60 ;;
@@ -76,10 +84,13 @@ public sealed class RunScriptTests
         using var s = Outline();
         Assert.Equal(3, Run(s).Builds.Length);
 
+        // one build of the three, its packages restored first as no development build came before it
         var dev = Run(s, out var calls, "--dev", "--frames", "5", "--", "--dev");
         Assert.True(dev.Code == 0, dev.Output);
-        Assert.Equal(3, dev.Builds.Length);
-        Assert.All(dev.Builds, b => Assert.Contains("-p:ClientDev=true", b));
+        var build = Assert.Single(dev.Builds);
+        Assert.StartsWith("build tools/DevBuild/DevBuild.proj --no-restore", build);
+        Assert.Contains("-p:ClientDev=true", build);
+        Assert.Equal(3, calls.Count(c => c.StartsWith("restore ", StringComparison.Ordinal) && c.Contains("-p:ClientDev=true", StringComparison.Ordinal)));
         // the program starts from the development folder, without run.sh's own option; what follows "--" is kept
         var client = Assert.Single(calls, c => c.Contains("Client.dll", StringComparison.Ordinal));
         Assert.StartsWith("src/Client/bin/Dev/net10.0/Client.dll ", client);
@@ -91,10 +102,53 @@ public sealed class RunScriptTests
         Assert.Empty(Run(s, out calls).Builds);
         Assert.Contains(calls, c => c.StartsWith("src/Client/bin/Release/net10.0/Client.dll", StringComparison.Ordinal));
 
+        // a changed source builds again, without a restore; a changed project restores first
         Thread.Sleep(20);
         File.AppendAllText(s.Path("repo/content/lua/Main.lua"), "-- changed\n");
-        Assert.Equal(3, Run(s, "--dev").Builds.Length);
+        Assert.Single(Run(s, out calls, "--dev").Builds);
+        Assert.DoesNotContain(calls, c => c.StartsWith("restore ", StringComparison.Ordinal));
         Assert.Equal(3, Run(s).Builds.Length);
+        Thread.Sleep(20);
+        File.AppendAllText(s.Path("repo/tools/UpdateServer/UpdateServer.csproj"), " ");
+        Assert.Single(Run(s, out calls, "--dev").Builds);
+        Assert.Equal(3, calls.Count(c => c.StartsWith("restore ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_development_build_that_finds_a_project_unrestored_restores_and_builds_again_and_a_compile_error_stops_the_start()
+    {
+        using var s = Outline();
+        Assert.True(Run(s, "--dev").Code == 0);
+        var standIn = File.ReadAllText(s.Path("bin/dotnet"));
+
+        // the first try fails for the missing restore; the second, after it, builds
+        File.WriteAllText(s.Path("bin/dotnet"), standIn.Replace("  build)\n", """
+              build)
+                if [ "$3" = --no-restore ]; then echo "error NETSDK1004: Assets file 'project.assets.json' not found."; exit 1; fi
+
+            """.Replace("\r", "")));
+        Thread.Sleep(20);
+        File.AppendAllText(s.Path("repo/content/lua/Main.lua"), "-- changed\n");
+        var again = Run(s, out var calls, "--dev");
+        Assert.True(again.Code == 0, again.Output);
+        Assert.Equal(2, again.Builds.Length);
+        Assert.Equal(3, calls.Count(c => c.StartsWith("restore ", StringComparison.Ordinal)));
+        Assert.Contains("A project's packages are not restored: restoring them", again.Output);
+        Assert.Single(calls, c => c.Contains("Client.dll", StringComparison.Ordinal));
+
+        // any other failure is shown and the program is not started
+        File.WriteAllText(s.Path("bin/dotnet"), standIn.Replace("  build)\n", """
+              build)
+                echo "Game.cs(1,1): error CS1002: ; expected"; exit 1
+
+            """.Replace("\r", "")));
+        Thread.Sleep(20);
+        File.AppendAllText(s.Path("repo/content/lua/Main.lua"), "-- changed\n");
+        var failed = Run(s, out calls, "--dev");
+        Assert.NotEqual(0, failed.Code);
+        Assert.Single(failed.Builds);
+        Assert.Contains("error CS1002", failed.Output);
+        Assert.DoesNotContain(calls, c => c.Contains("Client.dll", StringComparison.Ordinal) || c.StartsWith("restore ", StringComparison.Ordinal));
     }
 
     [Fact]
