@@ -319,7 +319,8 @@ if [ -n "${DISPLAY:-}" ]; then
   fi
   # the play-through played as a person plays it, by real keys and mouse (xdotool), each step waiting for the
   # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
-  # Enter; in the fight, keys typed into the console walk nothing, the hero walks into the level's edge and stays
+  # Enter; in the fight, keys typed into the console walk nothing, a click on the J button casts the normal attack,
+  # the hero walks into the level's edge and stays
   # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
   # The won level's panel is left by its button and the run ends with exit code 0.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
@@ -568,6 +569,20 @@ if [ -n "${DISPLAY:-}" ]; then
     if moved "$before" "$(where)" 0.3; then echo "input: the hero moved while the console had the keys ($before, then $(where))" >>"$steps"; return 1; fi
     hold grave
     await "the developer console closed" 10 || return 1
+    # the fight screen's J button, clicked where it is drawn, casts the normal attack as J does (and walks nothing)
+    local jx jz casts
+    read -r jx jz <<<"$(sed -n 's/.*buttons: J at (\([0-9]*\), \([0-9]*\)).*/\1 \2/p' "$log" | tail -1)"
+    [ -n "$jx" ] || { echo "input: the fight screen tells no place of its J button" >>"$steps"; return 1; }
+    casts=$(lines "playthrough: cast normal ")
+    fresh || return 1
+    before=$(where)
+    press "$jx" "$jz"
+    if ! await_count "playthrough: cast normal " $((casts + 1)) 5; then
+      echo "input: a click on the J button at ($jx, $jz) cast nothing" >>"$steps"; return 1
+    fi
+    fresh || return 1
+    if moved "$before" "$(where)" 0.3; then echo "input: the click on the J button walked the hero ($before, then $(where))" >>"$steps"; return 1; fi
+    echo "input: a click on the J button at ($jx, $jz) cast the normal attack" >>"$steps"
     fi
     # into the level's edge: held right until the hero stops, and it stands on the walkable ground there (a second
     # try plays as the first: the wolves follow the hero there instead of all biting it where it stood up)

@@ -74,6 +74,8 @@ function fighthud.show(actor, name)
   end
   fighthud.update(0)
   log("shown: " .. page:ButtonText(0) .. "; " .. page:ButtonText(1) .. "; " .. page:ButtonText(2))
+  local j, b1, b2 = page:ButtonOnScreen(0), page:ButtonOnScreen(1), page:ButtonOnScreen(2)
+  log(string.format("buttons: J at (%d, %d), 1 at (%d, %d), 2 at (%d, %d)", j.X, j.Y, b1.X, b1.Y, b2.X, b2.Y))
 end
 
 function fighthud.update(dt)
@@ -149,6 +151,12 @@ function fighthud.defeat(title, line, retry, leave)
   page:ShowDefeat(title, line, retry, leave)
   local r, l = page:ChoiceOnScreen("retry"), page:ChoiceOnScreen("leave")
   log(string.format("defeat panel: %s, %s; %s at (%d, %d), %s at (%d, %d)", title, line, retry, r.X, r.Y, leave, l.X, l.Y))
+end
+
+-- whether the pointer pressed fight button `i` (0 the normal attack, 1 to 5 the buttons) since the last call, as a
+-- key press is taken once
+function fighthud.tapped(i)
+  return page ~= nil and page:TakePress(i)
 end
 
 -- the panel's answer since the last call: its button clicked, else its key (Enter the first, Escape the second)

@@ -9,7 +9,7 @@
 -- or Enter: the level loads afresh) or to leave (its button or Escape: the game closes).
 -- A person plays it with the keys and the mouse: Enter goes on from the start screen and creates the role (the
 -- sliders are dragged with the mouse); W/A/S/D or the arrows (or a left-button drag) walk, J is the normal attack
--- and 1 and 2 the skill buttons. With the program's --autoplay the script plays every step itself and quits at the end.
+-- and 1 and 2 the skill buttons (or a click on the button itself). With the program's --autoplay the script plays every step itself and quits at the end.
 -- Each step is logged ("playthrough: step N ...") and, when playing alone, photographed at steps 3, 4, 5 and 6.
 local kit = require "sample.pagekit"
 local status = require "sample.status"
@@ -325,9 +325,10 @@ end
 local function manualFight()
   tellWhere()
   local ctrl = hero.skillCtrl
-  if pressed("J") then cast(ctrl:GetNormalSkillID(), "normal") end
+  -- a key, or the pointer on its button
+  if pressed("J") or fighthud.tapped(0) then cast(ctrl:GetNormalSkillID(), "normal") end
   for n = 1, 2 do
-    if pressed(tostring(n)) and ctrl:GetUISkillCDByIndex(n) <= 0 then cast(ctrl:GetUISkillByIndex(n), "button " .. n) end
+    if (pressed(tostring(n)) or fighthud.tapped(n)) and ctrl:GetUISkillCDByIndex(n) <= 0 then cast(ctrl:GetUISkillByIndex(n), "button " .. n) end
   end
 end
 

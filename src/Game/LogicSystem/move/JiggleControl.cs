@@ -10,7 +10,7 @@ public sealed class MovingJoystick
 
 /// <summary>
 /// The stick on the desktop: WASD or the arrow keys, or a drag of the left mouse button from where it was pressed
-/// (a drag of <see cref="DragRadius"/> pixels is a full deflection), raise <see cref="On_JoystickMove"/> each frame
+/// outside the screen's buttons (a drag of <see cref="DragRadius"/> pixels is a full deflection), raise <see cref="On_JoystickMove"/> each frame
 /// while held and <see cref="On_JoystickMoveEnd"/> once on release.
 /// </summary>
 public class JiggleControl : MonoBehaviour
@@ -39,7 +39,8 @@ public class JiggleControl : MonoBehaviour
     {
         var keys = UICamera.inputHasFocus ? Vector2.Zero : Keys();
         if (keys != Vector2.Zero) return keys.LengthSquared() > 1f ? Vector2.Normalize(keys) : keys;
-        if (Input.GetMouseButtonDown(0))
+        // a press on the screen's buttons (a skill's, a panel's) is theirs, not the start of a drag
+        if (Input.GetMouseButtonDown(0) && !UICamera.Raycast(Input.mousePosition))
         {
             m_dragging = true;
             m_dragStart = Input.mousePosition;

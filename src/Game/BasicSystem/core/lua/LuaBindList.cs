@@ -384,7 +384,7 @@ public static class LuaBindList
             "ShowBars", "AddActor", "Reserve", "ParkedCount", "ReserveTips", "TipsWaiting"),
         new(typeof(HudHeadPoint), "X", "Y", "Z"),
         new(typeof(UIFightSample), "Show", "Hide", "Current", "SetHealth", "SetBuff", "SetBuffName", "SetBuffTenths", "ShowBuffs", "SetSkill", "SetCooldown", "SetCharges", "ShowSettlement",
-            "ShowDefeat", "ShowChoices", "TakeChoice", "ChoiceOnScreen", "SettlementShown", "ButtonText", "HealthText", "BuffText", "SettlementText"),
+            "ShowDefeat", "ShowChoices", "TakeChoice", "ChoiceOnScreen", "ButtonOnScreen", "TakePress", "SettlementShown", "ButtonText", "HealthText", "BuffText", "SettlementText"),
         new(typeof(SamplePlayStage), "Stage", "Walk", "Push", "EndAutoplay", "FailAutoplay", "Leave", "OnWalkable", "Posture"),
         new(typeof(MeshText), "Size", "Distance", "meshFilter", "meshRenderer", "Prefix", "alpha", "uiAtlas", "HAlignType", "Text"),
         LuaBind.All(typeof(MeshText.HorizontalAlignType)),

@@ -27,6 +27,9 @@ public class UIFightSample : MonoBehaviour
 
     // index 0 is the normal attack, 1 to 5 the buttons
     readonly Button[] _buttons = new Button[Buttons + 1];
+    // the buttons pressed by the pointer since the scripts last asked, as a key press is taken once
+    readonly bool[] _tapped = new bool[Buttons + 1];
+    readonly HudHeadPoint[] _buttonAt = [new(), new(), new(), new(), new(), new()];
     UITexture? _healthFill;
     UILabel? _healthText, _buff;
     GameObject? _settlement;
@@ -66,6 +69,17 @@ public class UIFightSample : MonoBehaviour
         sample._buttons[0] = MakeButton(sample._buttonGroup, "attack", 572, -282, AttackSize, "J");
         for (int i = 1; i <= Buttons; i++)
             sample._buttons[i] = MakeButton(sample._buttonGroup, "button" + i, 92 + (i - 1) * 88, -292, ButtonSize, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // a button is pressed as its key is, by the pointer going down on it (a finger's touch on a phone)
+        for (int i = 0; i <= Buttons; i++)
+        {
+            if (sample._buttons[i].back is not { } back) continue;
+            back.gameObject.AddComponent<UIBoxCollider>().ResizeToWidget();
+            int index = i;
+            UIEventListener.Get(back.gameObject).onPress = (_, down) =>
+            {
+                if (down) sample._tapped[index] = true;
+            };
+        }
         sample.Place();
         sample.BuildSettlement(page);
         // the answers the script names when it asks where a button is
@@ -427,6 +441,8 @@ public class UIFightSample : MonoBehaviour
         if (_settleBand != null) _settleBand.color = VictoryBand;
         foreach (var c in _choices) c?.SetActive(false);
         _chosen = "";
+        // a press on a fight button made as the level ended is not carried into the next try
+        Array.Clear(_tapped);
         _settlement?.SetActive(true);
     }
 
@@ -469,14 +485,31 @@ public class UIFightSample : MonoBehaviour
     public HudHeadPoint ChoiceOnScreen(string answer)
     {
         int i = Array.IndexOf(s_answers, answer);
-        var at = i < 0 ? _offScreen : _choiceAt[i];
+        return OnScreen(i < 0 ? null : _choices[i], i < 0 ? _offScreen : _choiceAt[i]);
+    }
+
+    /// <summary>Where a fight button is drawn (0 the normal attack, 1 to 5 the buttons), as <see cref="ChoiceOnScreen"/> says it.</summary>
+    public HudHeadPoint ButtonOnScreen(int index) =>
+        Of(index) is { back: { } back } ? OnScreen(back.gameObject, _buttonAt[index]) : OnScreen(null, _offScreen);
+
+    static HudHeadPoint OnScreen(GameObject? shown, HudHeadPoint at)
+    {
         (at.X, at.Y, at.Z) = (-1, -1, 0);
-        if (i < 0 || _choices[i] is not { } c || UICamera.list.Count == 0) return at;
+        if (shown == null || UICamera.list.Count == 0) return at;
         var cam = UICamera.list[0].cachedCamera;
         if (cam == null) return at;
-        var p = cam.WorldToScreenPoint(c.transform.position);
+        var p = cam.WorldToScreenPoint(shown.transform.position);
         (at.X, at.Y) = (MathF.Round(p.X), MathF.Round(Screen.height - p.Y));
         return at;
+    }
+
+    /// <summary>Whether the pointer pressed a fight button (0 the normal attack, 1 to 5 the buttons) since the last
+    /// call; each press is taken once.</summary>
+    public bool TakePress(int index)
+    {
+        if ((uint)index >= (uint)_tapped.Length || !_tapped[index]) return false;
+        _tapped[index] = false;
+        return true;
     }
 
     /// <summary>The health line and the buff line as they show.</summary>

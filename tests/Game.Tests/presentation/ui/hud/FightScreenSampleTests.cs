@@ -431,4 +431,75 @@ public sealed class FightScreenSampleTests : IDisposable
     [InlineData(false, true, 960, 540, -320, 180)]
     public void A_group_keeps_its_distance_to_its_edges(bool right, bool top, float halfW, float halfH, float x, float y)
         => Assert.Equal(new Vector2(x, y), UIFightSample.EdgeShift(right, top, halfW, halfH));
+
+    // the fight's buttons under the pointer, through the engine's input and the UI's events as a window gives them:
+    // a press on a button is the script's once, as its key's is, and is no walk; a drag from elsewhere walks
+    [Fact]
+    public void A_press_on_a_fight_button_is_taken_once_by_the_script_and_only_a_drag_off_the_buttons_walks()
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(("Main", FightMain), ("sample/fighthud", UIKit.ContentScript("sample/fighthud.lua")));
+        var stick = new GameObject("stick").AddComponent<JiggleControl>();
+        int moves = 0;
+        void Moved(MovingJoystick _) => moves++;
+        JiggleControl.On_JoystickMove += Moved;
+        try
+        {
+            var page = UIFightSample.Current!;
+            Vector2 at = default;
+            bool down = false;
+            _e.Backend.InputScript = s =>
+            {
+                s.SetMousePosition(at);
+                s.SetKey(KeyCode.Mouse0, down);
+            };
+            bool Tapped(int i) => (bool)c.State.DoString($"return hud.tapped({i})")[0];
+            // the page laid out on the screen, as its first frames do
+            _e.Step(2);
+            // pressed, then dragged a button's width away and let go
+            void Press(Vector2 from)
+            {
+                at = from;
+                _e.Step(1);
+                down = true;
+                _e.Step(1);
+                for (int k = 1; k <= 4; k++)
+                {
+                    at = from + new Vector2(-20f * k, 0f);
+                    _e.Step(1);
+                }
+                down = false;
+                _e.Step(1);
+            }
+            Vector2 Button(int i)
+            {
+                var p = page.ButtonOnScreen(i);
+                Assert.True(p.X >= 0 && p.Y >= 0, $"button {i} is not on the screen");
+                return new Vector2(p.X, Screen.height - p.Y);
+            }
+            foreach (int i in new[] { 0, 1, 2 })
+            {
+                Press(Button(i));
+                Assert.True(Tapped(i), $"button {i} was pressed");
+                Assert.False(Tapped(i));
+                Assert.Equal(0, moves);
+            }
+            Assert.False(Tapped(3));
+            // a drag from the middle of the screen, where no button is, walks; no button is pressed by it
+            Press(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            Assert.True(moves > 0, "a drag off the buttons did not walk");
+            Assert.All(Enumerable.Range(0, 6), i => Assert.False(Tapped(i)));
+            // a press made as the level ends is not kept for the next try
+            Press(Button(0));
+            c.State.DoString("hud.defeat('Defeat', 'the hero fell', 'Try again', 'Leave')");
+            Assert.False(Tapped(0));
+            Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+        }
+        finally
+        {
+            JiggleControl.On_JoystickMove -= Moved;
+            Engine.Object.DestroyImmediate(stick.gameObject);
+        }
+    }
 }
