@@ -111,7 +111,40 @@ public static class LuaScreen
     {
         label.maxLineCount = 1;
         label.overflowMethod = UILabel.Overflow.ShrinkContent;
-        label.SetDimensions(LineWidth, (int)MathF.Ceiling(label.fontSize * 1.4f));
+        Refit(label);
+        if (s_screen != null && s_screen.GetComponent<LineFit>() == null) s_screen.AddComponent<LineFit>();
+    }
+
+    static bool Fitted(UILabel label) => label.maxLineCount == 1 && label.overflowMethod == UILabel.Overflow.ShrinkContent;
+
+    static void Refit(UILabel label) => label.SetDimensions(FitWidth(label), (int)MathF.Ceiling(label.fontSize * 1.4f));
+
+    /// <summary>The widest a fitted line prints where it stands: the reference window's less a margin each side, or
+    /// less when the window shows fewer UI units across (a window resized narrower than the reference's shape).</summary>
+    internal static int FitWidth(UILabel label)
+    {
+        var root = label.GetComponentInParent<UIRoot>();
+        float height = root != null ? root.activeHeight : 720f;
+        float half = height * Math.Max(1, Screen.width) / Math.Max(1, Screen.height) / 2f;
+        float room = 2f * (half - MathF.Abs(label.transform.localPosition.X)) - (1280 - LineWidth);
+        return (int)Math.Clamp(room, 100f, LineWidth);
+    }
+
+    static readonly string[] s_fittedNames = [LineName, RoleName, PromptName];
+
+    /// <summary>Keeps the screen's one-line labels within the window when it is resized.</summary>
+    sealed class LineFit : MonoBehaviour
+    {
+        int _width, _height;
+
+        void LateUpdate()
+        {
+            if (Screen.width == _width && Screen.height == _height) return;
+            _width = Screen.width;
+            _height = Screen.height;
+            foreach (var name in s_fittedNames)
+                if (transform.Find(name)?.GetComponent<UILabel>() is { } label && Fitted(label)) Refit(label);
+        }
     }
 
     /// <summary>
@@ -166,6 +199,8 @@ public static class LuaScreen
         if (s_screen?.transform.Find(name)?.GetComponent<UILabel>() is not { } label) return;
         label.transform.localPosition = new Vector3(x, y, 0);
         if (size > 0) label.fontSize = size;
+        // a line moved aside keeps within the window's edge on that side
+        if (Fitted(label)) Refit(label);
     }
 
     public static GameObject? Current => s_screen;

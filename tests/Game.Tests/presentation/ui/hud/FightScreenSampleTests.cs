@@ -297,6 +297,52 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
 
+    // a window resized to another shape: the start screen's long line and the fight's line moved to the top edge,
+    // aside from the middle, print within it, and take their room again at the reference size
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(640, 640)]
+    public void The_status_line_keeps_within_a_window_resized_narrower_and_the_edge_line_within_its_side(int w, int h)
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var wide = string.Join(" · ", Enumerable.Repeat("Kernel running; scripts at frame 570 (39 s)", 3));
+        var c = MemoryLuaClient.Start(
+            ("Main", $$"""
+                function Main()
+                  status = require('sample.status')
+                  status.show('Client 1.0.0', '{{wide}}')
+                  status.prompt('Role: Loopback Hero, level 12, and a long prompt that runs on and on and on and on', 'Enter')
+                end
+                function Update(dt) end
+                """),
+            ("sample/status", UIKit.ContentScript("sample/status.lua")));
+        _e.Step(2);
+        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
+        // the UI units either side of the screen's middle, as the root scales them
+        float Half() => LuaScreen.Current!.GetComponentInParent<UIRoot>()!.activeHeight * (float)Screen.width / Screen.height / 2f;
+        void Within(UILabel label)
+        {
+            float x = label.transform.localPosition.X, half = label.printedSize.X / 2f;
+            Assert.True(x - half >= -Half() && x + half <= Half(), $"{label.name} at {x} prints {label.printedSize.X} wide in a screen of {2 * Half()} units");
+        }
+        Assert.Equal(LuaScreen.LineWidth, Label(LuaScreen.LineName).width);
+        Screen.SetResolution(w, h, false);
+        _e.Step(2);
+        Within(Label(LuaScreen.LineName));
+        Within(Label(LuaScreen.RoleName));
+        // the fight's line at the top edge, aside from the middle
+        c.State.DoString("status.toEdge()");
+        _e.Step(1);
+        Within(Label(LuaScreen.LineName));
+        c.State.DoString("status.show('Client 1.0.0', '" + wide + "')");
+        Screen.SetResolution(1280, 720, false);
+        _e.Step(2);
+        Assert.Equal(LuaScreen.LineWidth, Label(LuaScreen.LineName).width);
+        Within(Label(LuaScreen.LineName));
+        Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
+    }
+
     [Fact]
     public void A_status_line_wider_than_the_window_prints_smaller_and_the_role_and_prompt_stay_until_the_screen_changes()
     {
@@ -404,7 +450,8 @@ public sealed class FightScreenSampleTests : IDisposable
             var b = cam.WorldToScreenPoint(t.TransformPoint(new Vector3(size / 2f, size / 2f, 0)));
             return (a, b);
         }
-        float px = h / 720f;
+        // the root fits the 1280 by 720 design into the window: by its height, or by its width when it is narrower
+        float px = Math.Min(h / 720f, w / 1280f);
         static Transform? Named(Transform t, string name)
         {
             if (t.name == name) return t;
