@@ -35,7 +35,13 @@ public sealed class CaptionText : MonoBehaviour
     public float size = 28f;
     public Color color = Color.white;
 
-    void OnGUI() => Graphics2D.DrawText(text, new Vector2(16f, Screen.height - size * 1.25f - 12f), size, color);
+    // scaled as the UI's 1280 by 720 design is in the window, so that a small window's screens do not run under it
+    void OnGUI()
+    {
+        float k = MathF.Min(Screen.height / 720f, Screen.width / 1280f);
+        float s = size * k;
+        Graphics2D.DrawText(text, new Vector2(16f * k, Screen.height - s * 1.25f - 12f * k), s, color);
+    }
 }
 
 /// <summary>
