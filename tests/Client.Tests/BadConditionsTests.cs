@@ -103,6 +103,9 @@ public sealed class BadConditionsTests
         ["a gateway that is not a web address"] = new(s => new(null, With(s, "--headless", "--gateway", "ftp://h/GateWays/get")), 2, "--gateway needs an http or https URL"),
         // a dead gateway: three quick failures, the retry box, and the frames run on
         ["a gateway that does not answer"] = new(s => new(null, With(s, "--headless", "--frames", "120", "--gateway", "http://127.0.0.1:9/GateWays/get?version=0.1")), 0, "初始化SDK网关失败"),
+        // a game server that refuses: the start screen says so where the role would show, and the frames run on
+        ["a game server that refuses the connection"] = new(s => new(null, With(s, "--headless", "--frames", "360", "--server", "127.0.0.1:1")), 0, "Client started",
+            (s, _) => Assert.Contains("playthrough: start screen: game server: server unreachable: refused or timed out", File.ReadAllText(s.Path("data/Debug.Log")))),
         ["a server name with a bad port"] = new(s => new(null, With(s, "--headless", "--server", "host:+80")), 2, "--server needs HOST:PORT"),
         ["an IPv6 server address in brackets"] = new(s => new(null, With(s, "--headless", "--frames", "60", "--server", "[::1]:9555")), 0, "local ::1:9555"),
         ["a log file that cannot be written"] = new(s =>

@@ -18,11 +18,22 @@ local SAMPLE_ACCOUNT = "sample-tester"
 local chnl = nil
 local state = "offline"
 local map, inView = nil, nil
+-- the channel has given up (refused, timed out, closed) and not connected since: a request would go nowhere
+local failed = false
+
+-- who hears each new state of the road (its text), as the start screen tells it
+online.onState = nil
 
 local function set(text)
   state = text
   map, inView = nil, nil
   ReleaseLogger.Log("Lua", 3, "Sample", "online: " .. text)
+  if online.onState then online.onState(text) end
+end
+
+-- the road's state as the log tells it ("logging in", "server unreachable: ...", the role, ...)
+function online.state()
+  return state
 end
 
 -- protocol buffer reading, enough for the role record's name (field 2) and attributes (field 4)
@@ -116,6 +127,7 @@ local function askRole(text)
 end
 
 local function onConnect(ok, err, body, reconnected)
+  failed = not ok
   if not ok then
     set("connect failed (" .. err .. ")")
   elseif reconnected then
@@ -126,6 +138,7 @@ local function onConnect(ok, err, body, reconnected)
 end
 
 local function onClose(err)
+  failed = true
   if err == 2 then set("server unreachable: refused or timed out")
   elseif err == 5 then set("login failed")
   else set("connection lost (" .. err .. ")") end
@@ -154,7 +167,7 @@ end
 -- another module's request and the handler of its reply (the role record's reader for a record it gets back)
 online.readRole = readRole
 function online.send(cmd, body, onReply)
-  if chnl == nil then return false end
+  if chnl == nil or failed then return false end
   if onReply then handlers[cmd] = onReply end
   chnl:SendMsgFromLua(cmd, body, 1, 8)
   return true

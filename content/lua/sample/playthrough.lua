@@ -113,8 +113,11 @@ local function create()
     end
     created({ name = name, level = lv })
   end)
-  -- without a game server the role is the sample hero alone
-  if not sent then created({ name = ROLE_NAME, level = 1 }) end
+  -- without a game server (none named, or one that cannot be reached) the role is the sample hero alone
+  if not sent then
+    log("no game server to create the role; the sample hero plays")
+    created({ name = ROLE_NAME, level = 1 })
+  end
 end
 
 local function toCreator()
@@ -482,8 +485,17 @@ function play.start(version)
     log(string.format("step 2 done: logged in, role list: %s, level %d", r.name, r.level))
     status.prompt(string.format("Role: %s, level %d", r.name, r.level), auto and "" or "Enter: make a new role")
   end
-  -- the prompt stays on the start screen, with or without a role list
-  if not auto then status.prompt("", "Enter: make a new role") end
+  -- the prompt stays on the start screen, with or without a role list; until the role comes, the line above it
+  -- tells how the game server answers, so that a person sees one that cannot be reached (the sample hero then
+  -- plays offline)
+  if auto then return end
+  local function tell(text)
+    if phase ~= "title" or role ~= nil then return end
+    status.prompt("Game server: " .. text, "Enter: make a new role")
+    log("start screen: game server: " .. text)
+  end
+  online.onState = tell
+  tell(online.state())
 end
 
 -- the play-through's frame; false while the start screen is its own (the caller keeps that screen's beat)
