@@ -320,8 +320,8 @@ if [ -n "${DISPLAY:-}" ]; then
   # the play-through played as a person plays it, by real keys and mouse (xdotool), each step waiting for the
   # program's own log line: Enter, a creator slider dragged (the face changes), the ring and the board clicked,
   # Enter; in the fight, keys typed into the console walk nothing, a click on the J button casts the normal attack,
-  # the hero walks into the level's edge and stays
-  # on the walkable ground, goes back and fights the waves with J, 1 and 2 until the level is won.
+  # the hero walks into the level's edge and stays on the walkable ground, goes back and fights the waves with J, 1
+  # and 2 until the level is won.
   # The won level's panel is left by its button and the run ends with exit code 0.
   # With "defeat" (on a screen that is not the window's size) the run instead checks that the window keeps its size,
   # drags each creator slider where it is drawn, clicks the ring's red with a quick click and sees a red board, kills

@@ -297,6 +297,20 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
 
+    // the sample screen's script started with the main body given, its first frames run
+    MemoryLuaClient StartStatus(string main)
+    {
+        _e.InstallResources();
+        GameAppInstaller.CreateUIRoot();
+        var c = MemoryLuaClient.Start(
+            ("Main", "function Main()\n  status = require('sample.status')\n" + main + "\nend\nfunction Update(dt) end\n"),
+            ("sample/status", UIKit.ContentScript("sample/status.lua")));
+        _e.Step(2);
+        return c;
+    }
+
+    static UILabel ScreenLabel(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
+
     // a window resized to another shape: the start screen's long line and the fight's line moved to the top edge,
     // aside from the middle, print within it, and take their room again at the reference size
     [Theory]
@@ -304,21 +318,11 @@ public sealed class FightScreenSampleTests : IDisposable
     [InlineData(640, 640)]
     public void The_status_line_keeps_within_a_window_resized_narrower_and_the_edge_line_within_its_side(int w, int h)
     {
-        _e.InstallResources();
-        GameAppInstaller.CreateUIRoot();
         var wide = string.Join(" · ", Enumerable.Repeat("Kernel running; scripts at frame 570 (39 s)", 3));
-        var c = MemoryLuaClient.Start(
-            ("Main", $$"""
-                function Main()
-                  status = require('sample.status')
-                  status.show('Client 1.0.0', '{{wide}}')
-                  status.prompt('Role: Loopback Hero, level 12, and a long prompt that runs on and on and on and on', 'Enter')
-                end
-                function Update(dt) end
-                """),
-            ("sample/status", UIKit.ContentScript("sample/status.lua")));
-        _e.Step(2);
-        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
+        var c = StartStatus($$"""
+            status.show('Client 1.0.0', '{{wide}}')
+            status.prompt('Role: Loopback Hero, level 12, and a long prompt that runs on and on and on and on', 'Enter')
+            """);
         // the UI units either side of the screen's middle, as the root scales them
         float Half() => LuaScreen.Current!.GetComponentInParent<UIRoot>()!.activeHeight * (float)Screen.width / Screen.height / 2f;
         void Within(UILabel label)
@@ -326,43 +330,33 @@ public sealed class FightScreenSampleTests : IDisposable
             float x = label.transform.localPosition.X, half = label.printedSize.X / 2f;
             Assert.True(x - half >= -Half() && x + half <= Half(), $"{label.name} at {x} prints {label.printedSize.X} wide in a screen of {2 * Half()} units");
         }
-        Assert.Equal(LuaScreen.LineWidth, Label(LuaScreen.LineName).width);
+        Assert.Equal(LuaScreen.LineWidth, ScreenLabel(LuaScreen.LineName).width);
         Screen.SetResolution(w, h, false);
         _e.Step(2);
-        Within(Label(LuaScreen.LineName));
-        Within(Label(LuaScreen.RoleName));
+        Within(ScreenLabel(LuaScreen.LineName));
+        Within(ScreenLabel(LuaScreen.RoleName));
         // the fight's line at the top edge, aside from the middle
         c.State.DoString("status.toEdge()");
         _e.Step(1);
-        Within(Label(LuaScreen.LineName));
+        Within(ScreenLabel(LuaScreen.LineName));
         c.State.DoString("status.show('Client 1.0.0', '" + wide + "')");
         Screen.SetResolution(1280, 720, false);
         _e.Step(2);
-        Assert.Equal(LuaScreen.LineWidth, Label(LuaScreen.LineName).width);
-        Within(Label(LuaScreen.LineName));
+        Assert.Equal(LuaScreen.LineWidth, ScreenLabel(LuaScreen.LineName).width);
+        Within(ScreenLabel(LuaScreen.LineName));
         Assert.DoesNotContain(_e.Log.Errors, m => m.Contains("Lua error") || m.Contains("not exposed"));
     }
 
     [Fact]
     public void A_status_line_wider_than_the_window_prints_smaller_and_the_role_and_prompt_stay_until_the_screen_changes()
     {
-        _e.InstallResources();
-        GameAppInstaller.CreateUIRoot();
         var wide = string.Join(" · ", Enumerable.Repeat("Kernel running; scripts at frame 570 (39 s)", 4));
-        var c = MemoryLuaClient.Start(
-            ("Main", $$"""
-                function Main()
-                  status = require('sample.status')
-                  status.show('Client 1.0.0', 'short')
-                  status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
-                  status.set('{{wide}}')
-                end
-                function Update(dt) end
-                """),
-            ("sample/status", UIKit.ContentScript("sample/status.lua")));
-        _e.Step(2);
-        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
-        var line = Label(LuaScreen.LineName);
+        var c = StartStatus($$"""
+            status.show('Client 1.0.0', 'short')
+            status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
+            status.set('{{wide}}')
+            """);
+        var line = ScreenLabel(LuaScreen.LineName);
         Assert.Equal(wide, line.text);
         Assert.True(line.finalFontSize < 26, $"printed at {line.finalFontSize}");
         Assert.True(line.printedSize.X <= LuaScreen.LineWidth, $"printed {line.printedSize.X} wide");
@@ -377,8 +371,8 @@ public sealed class FightScreenSampleTests : IDisposable
             Assert.Equal(shown, line.text);
             Assert.Equal(shown, line.processedText);
         }
-        Assert.Equal("Role: Loopback Hero, level 12", Label(LuaScreen.RoleName).text);
-        Assert.Equal("Enter: make a new role", Label(LuaScreen.PromptName).text);
+        Assert.Equal("Role: Loopback Hero, level 12", ScreenLabel(LuaScreen.RoleName).text);
+        Assert.Equal("Enter: make a new role", ScreenLabel(LuaScreen.PromptName).text);
         // the next screen has neither
         LuaScreen.Show("sample_main_ui", "Character creator", "");
         Assert.Null(LuaScreen.Current!.transform.Find(LuaScreen.PromptName));
@@ -388,27 +382,17 @@ public sealed class FightScreenSampleTests : IDisposable
     [Fact]
     public void The_screen_shown_again_keeps_its_panel_with_its_lines_set_as_new_ones_and_another_screen_replaces_it()
     {
-        _e.InstallResources();
-        GameAppInstaller.CreateUIRoot();
-        var c = MemoryLuaClient.Start(
-            ("Main", """
-                function Main()
-                  status = require('sample.status')
-                  status.show('Level 1001', 'the hero fights by itself')
-                  status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
-                  status.toEdge()
-                  status.titleUp()
-                  status.fadeTitle(0.25)
-                end
-                function Update(dt) end
-                """),
-            ("sample/status", UIKit.ContentScript("sample/status.lua")));
-        _e.Step(2);
+        var c = StartStatus("""
+            status.show('Level 1001', 'the hero fights by itself')
+            status.prompt('Role: Loopback Hero, level 12', 'Enter: make a new role')
+            status.toEdge()
+            status.titleUp()
+            status.fadeTitle(0.25)
+            """);
         var screen = LuaScreen.Current!;
-        UILabel Label(string name) => LuaScreen.Current!.transform.Find(name)!.GetComponent<UILabel>()!;
-        (string, float, int, Vector3) Look(string name) => (Label(name).text, Label(name).alpha, Label(name).fontSize, Label(name).transform.localPosition);
+        (string, float, int, Vector3) Look(string name) => (ScreenLabel(name).text, ScreenLabel(name).alpha, ScreenLabel(name).fontSize, ScreenLabel(name).transform.localPosition);
         Assert.Equal(("Level 1001", 0.25f, 44, new Vector3(0, 220, 0)), Look(LuaScreen.TitleName));
-        Assert.Equal(22, Label(LuaScreen.LineName).fontSize);
+        Assert.Equal(22, ScreenLabel(LuaScreen.LineName).fontSize);
 
         // as the fight's end shows it: the same panel, its lines where and as a new screen has them, no prompt
         c.State.DoString("status.show('', 'won')");
@@ -416,7 +400,7 @@ public sealed class FightScreenSampleTests : IDisposable
         Assert.Same(screen, LuaScreen.Current);
         Assert.Equal(("", 1f, 44, new Vector3(0, 50, 0)), Look(LuaScreen.TitleName));
         Assert.Equal(("won", 1f, 26, new Vector3(0, -20, 0)), Look(LuaScreen.LineName));
-        Assert.Equal(UILabel.Overflow.ShrinkContent, Label(LuaScreen.LineName).overflowMethod);
+        Assert.Equal(UILabel.Overflow.ShrinkContent, ScreenLabel(LuaScreen.LineName).overflowMethod);
         Assert.Null(screen.transform.Find(LuaScreen.RoleName));
         Assert.Null(screen.transform.Find(LuaScreen.PromptName));
 
